@@ -1,0 +1,72 @@
+namespace Palmstorm.Engine.Diagnostics;
+
+/// <summary>
+/// The runtime's log. Messages go to the registered writers and to <see cref="MessageReceived"/>;
+/// <see cref="Enabled"/> switches the whole log off (errors and exceptions are still counted).
+/// </summary>
+public sealed class Log
+{
+    private readonly List<TextWriter> writers = [];
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>(message, stack trace, type) for every message written while enabled.</summary>
+    public event Action<string, string, LogType>? MessageReceived;
+
+    public int ErrorCount { get; private set; }
+    public int ExceptionCount { get; private set; }
+    public int WarningCount { get; private set; }
+
+    /// <summary>The last exception logged, for tests that fail on any script exception.</summary>
+    public Exception? LastException { get; private set; }
+
+    public void AddWriter(TextWriter writer) => writers.Add(writer);
+
+    public void RemoveWriter(TextWriter writer) => writers.Remove(writer);
+
+    public void Info(string message) => Write(message, string.Empty, LogType.Log);
+
+    public void Warning(string message)
+    {
+        WarningCount++;
+        Write(message, string.Empty, LogType.Warning);
+    }
+
+    public void Error(string message)
+    {
+        ErrorCount++;
+        Write(message, string.Empty, LogType.Error);
+    }
+
+    public void Exception(Exception exception, string context)
+    {
+        ExceptionCount++;
+        LastException = exception;
+        Write($"{context}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogType.Exception);
+    }
+
+    private void Write(string message, string stack, LogType type)
+    {
+        if (!Enabled)
+            return;
+        if (writers.Count > 0)
+        {
+            var prefix = type switch
+            {
+                LogType.Error => "error: ",
+                LogType.Exception => "exception: ",
+                LogType.Warning => "warning: ",
+                LogType.Assert => "assert: ",
+                _ => string.Empty,
+            };
+            for (var i = 0; i < writers.Count; i++)
+            {
+                writers[i].WriteLine(prefix + message);
+                if (type == LogType.Exception && stack.Length > 0)
+                    writers[i].WriteLine(stack);
+                writers[i].Flush();
+            }
+        }
+        MessageReceived?.Invoke(message, stack, type);
+    }
+}

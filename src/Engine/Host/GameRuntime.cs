@@ -1,0 +1,141 @@
+using System.Numerics;
+using Palmstorm.Engine.Animation;
+using Palmstorm.Engine.Audio;
+using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Engine.Input;
+using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Physics;
+using Palmstorm.Engine.Rendering;
+using Palmstorm.Engine.Time;
+using Palmstorm.Engine.Tweening;
+using Palmstorm.Engine.UI;
+
+namespace Palmstorm.Engine.Host;
+
+/// <summary>
+/// One running engine: its clock, log, input, scenes and systems. Nothing in the engine is static, so
+/// tests can run several runtimes side by side; a host (window or headless) drives it through <see cref="FrameLoop"/>.
+/// </summary>
+public sealed class GameRuntime
+{
+    public GameRuntime(int seed = 1)
+    {
+        Random = new GameRandom(seed);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Animation = new AnimationSystem(this);
+        Rendering = new RenderWorld(this);
+        UI = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Loop = new FrameLoop(this);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    /// <summary>Where input comes from each frame; scripted by default (tests, headless).</summary>
+    public IInputSource InputSource { get; set; } = new ScriptedInput();
+
+    public GameRandom Random { get; }
+
+    public Layers Layers { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenManager Tweens { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public UiSystem UI { get; }
+
+    public AudioSystem Audio { get; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>Set when the game asks to quit; hosts stop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>A copy of <paramref name="original"/> (a prefab or a live object) as a child of parent,
+    /// or at the root of the active scene. The copy's handlers run once it is complete.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene ?? Scenes.CreateScene("Untitled");
+        Lifecycle.BeginDeferred();
+        GameObject copy;
+        try
+        {
+            copy = ObjectCloner.Clone(original, scene, parent);
+        }
+        finally
+        {
+            Lifecycle.EndDeferred();
+        }
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene ?? Scenes.CreateScene("Untitled");
+        Lifecycle.BeginDeferred();
+        GameObject copy;
+        try
+        {
+            copy = ObjectCloner.Clone(original, scene, parent);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally
+        {
+            Lifecycle.EndDeferred();
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj != null)
+            Lifecycle.RequestDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component != null)
+            Lifecycle.RequestDestroy(component);
+    }
+
+    public void DestroyImmediate(GameObject obj) => Lifecycle.DestroyNow(obj);
+
+    public void DontDestroyOnLoad(GameObject obj) => Scenes.DontDestroyOnLoad(obj);
+
+    public T? FindObjectOfType<T>() where T : class => Scenes.FindObjectOfType<T>();
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class => Scenes.FindObjectsOfType(results);
+
+    /// <summary>Asks the host to stop; components get OnApplicationQuit first.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        var scenes = new List<Scene>(Scenes.LoadedScenes);
+        scenes.Add(Scenes.PersistentScene);
+        Lifecycle.Quit(scenes);
+    }
+}

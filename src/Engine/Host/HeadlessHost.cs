@@ -1,0 +1,36 @@
+namespace Palmstorm.Engine.Host;
+
+/// <summary>Drives a runtime without a window: every frame is exactly <see cref="FrameLength"/> seconds of real time.</summary>
+public sealed class HeadlessHost(GameRuntime runtime, float frameLength = 1f / 60f)
+{
+    public GameRuntime Runtime { get; } = runtime;
+
+    public float FrameLength { get; } = frameLength;
+
+    public void Step()
+    {
+        Runtime.Loop.ResetTimings();
+        Runtime.Loop.RunFrame(FrameLength);
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++)
+            Step();
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for the given seconds of real time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameLength - 1e-4f));
+}

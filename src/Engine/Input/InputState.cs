@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Palmstorm.Engine.Input;
+
+/// <summary>
+/// Pointer, touches and keys as read at the start of the frame. Screen coordinates are pixels with
+/// y = 0 at the bottom edge and +y up; devices that count from the top convert in <see cref="SetPointer"/>'s caller.
+/// On desktop the left mouse button is the first touch.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] pressed = new bool[(int)Key.Count];
+    private readonly bool[] released = new bool[(int)Key.Count];
+    private readonly Touch[] touches = new Touch[1];
+    private bool pointerWasHeld;
+    private Vector2 lastPointer;
+
+    public int ScreenWidth { get; set; } = 1080 / 2;
+
+    public int ScreenHeight { get; set; } = 1920 / 2;
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Pointer position in pixels, y up from the bottom.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public int TouchCount { get; private set; }
+
+    /// <summary>Text typed this frame (letters, digits), for text inputs.</summary>
+    public string TypedText { get; set; } = string.Empty;
+
+    public float ScrollDelta { get; set; }
+
+    /// <summary>When false, only the first finger is reported.</summary>
+    public bool MultiTouchEnabled { get; set; }
+
+    public Touch GetTouch(int index) => index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool GetKey(Key key) => held[(int)key];
+
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+
+    public bool GetKeyUp(Key key) => released[(int)key];
+
+    /// <summary>Starts a sample: clears the edge flags of keys.</summary>
+    public void BeginSample()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        TypedText = string.Empty;
+        ScrollDelta = 0f;
+    }
+
+    public void SetKey(Key key, bool isDown)
+    {
+        var i = (int)key;
+        if (isDown && !held[i])
+            pressed[i] = true;
+        else if (!isDown && held[i])
+            released[i] = true;
+        held[i] = isDown;
+    }
+
+    /// <summary>Sets the pointer for this frame and derives the edges, the delta and the first touch.</summary>
+    public void SetPointer(bool isDown, Vector2 position)
+    {
+        PointerPressed = isDown && !pointerWasHeld;
+        PointerReleased = !isDown && pointerWasHeld;
+        PointerHeld = isDown;
+        PointerDelta = PointerPressed ? Vector2.Zero : position - lastPointer;
+        PointerPosition = position;
+        lastPointer = position;
+        if (isDown || PointerReleased)
+        {
+            var phase = PointerPressed ? TouchPhase.Began
+                : PointerReleased ? TouchPhase.Ended
+                : PointerDelta != Vector2.Zero ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            touches[0] = new Touch(0, position, PointerDelta, phase);
+            TouchCount = 1;
+        }
+        else
+        {
+            TouchCount = 0;
+        }
+        pointerWasHeld = isDown;
+    }
+
+    /// <summary>Forgets everything held (scene switches, focus loss).</summary>
+    public void Reset()
+    {
+        Array.Clear(held);
+        Array.Clear(pressed);
+        Array.Clear(released);
+        pointerWasHeld = false;
+        PointerHeld = PointerPressed = PointerReleased = false;
+        PointerDelta = Vector2.Zero;
+        TouchCount = 0;
+    }
+}

@@ -1,0 +1,8 @@
+using Palmstorm.Engine.Objects;
+
+namespace Palmstorm.Engine.Physics;
+
+/// <summary>Base of all colliders.</summary>
+public abstract class Collider : Component
+{
+}

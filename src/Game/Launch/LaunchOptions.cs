@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Palmstorm.Game.Launch;
+
+/// <summary>The game's command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = Environment.TickCount & 0x7FFFFFFF;
+    public bool SeedGiven { get; init; }
+    public int Frames { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public string? FontPath { get; init; }
+    public string? RemoteConfig { get; init; }
+    public bool CheckContent { get; init; }
+    public bool Uncapped { get; init; }
+    public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    public const string Usage = """
+        usage: palmstorm [--headless] [--data-dir DIR] [--seed N] [--frames N] [--size WxH]
+                         [--screenshot PATH] [--scene NAME] [--font PATH] [--remote-config URL|PATH]
+                         [--content DIR] [--uncapped] [--check-content]
+        """;
+
+    /// <summary>Parses the arguments; an unknown or malformed one gives an error text instead.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count)
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--headless": o = o with { Headless = true }; break;
+                    case "--data-dir": o = o with { DataDir = Next() }; break;
+                    case "--seed": o = o with { Seed = ParseInt(a, Next()), SeedGiven = true }; break;
+                    case "--frames": o = o with { Frames = ParseInt(a, Next()) }; break;
+                    case "--screenshot": o = o with { Screenshot = Next() }; break;
+                    case "--scene": o = o with { Scene = Next() }; break;
+                    case "--font": o = o with { FontPath = Next() }; break;
+                    case "--remote-config": o = o with { RemoteConfig = Next() }; break;
+                    case "--content": o = o with { ContentRoot = Next() }; break;
+                    case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--check-content": o = o with { CheckContent = true }; break;
+                    case "--size":
+                        var parts = Next().Split('x', 'X');
+                        if (parts.Length != 2)
+                            throw new FormatException("--size takes WxH, for example 540x960");
+                        o = o with { Width = ParseInt(a, parts[0]), Height = ParseInt(a, parts[1]) };
+                        break;
+                    case "-h":
+                    case "--help":
+                        return (null, Usage);
+                    default:
+                        return (null, $"unknown argument '{a}'\n{Usage}");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (o.Screenshot != null && o.Frames <= 0)
+            o = o with { Frames = 60 };
+        return (o, null);
+    }
+
+    private static int ParseInt(string name, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v
+            : throw new FormatException($"{name} takes a whole number, not '{text}'");
+
+    private static string DefaultContentRoot()
+    {
+        // Next to the binary when published; otherwise the repository's content folder above the build output.
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "index.json")))
+                return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

@@ -1,0 +1,32 @@
+using Palmstorm.Game.Launch;
+
+namespace Palmstorm.Game.Tests.Launch;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void ParsesTheDocumentedOptions()
+    {
+        var (o, error) = LaunchOptions.Parse(["--headless", "--seed", "7", "--frames", "120", "--size", "720x1280", "--data-dir", "/tmp/x"]);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(7, o.Seed);
+        Assert.True(o.SeedGiven);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal("/tmp/x", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "x")]
+    [InlineData("--size", "540")]
+    [InlineData("--frames")]
+    public void RefusesMalformedArguments(params string[] args)
+    {
+        var (o, error) = LaunchOptions.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
