@@ -122,7 +122,7 @@ internal sealed class Lifecycle
         if (c.Enabled)
             Enable(c);
         else if (c.enableCalled)
-            Deactivate(c);
+            Deactivate(c, stopRoutines: false);
     }
 
     private void ActivateTree(GameObject go)
@@ -176,13 +176,15 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Deactivate(Component c)
+    // Switching a component off leaves its routines running; deactivating its object stops them.
+    private void Deactivate(Component c, bool stopRoutines = true)
     {
         if (!c.enableCalled)
             return;
         c.enableCalled = false;
         RemoveHandlers(c);
-        runtime.Routines.StopAll(c);
+        if (stopRoutines)
+            runtime.Routines.StopAll(c);
         Call(c, Handler.OnDisable);
     }
 
