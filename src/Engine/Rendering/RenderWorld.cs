@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Rendering.Effects;
 
 namespace Palmstorm.Engine.Rendering;
 
@@ -8,7 +9,17 @@ public sealed class RenderWorld
 {
     private readonly GameRuntime runtime;
 
-    internal RenderWorld(GameRuntime runtime) => this.runtime = runtime;
+    internal RenderWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        Effects = new EffectsWorld(runtime);
+    }
 
-    internal void Simulate(float deltaTime, float unscaledDeltaTime) => _ = (runtime, deltaTime, unscaledDeltaTime);
+    public EffectsWorld Effects { get; }
+
+    internal void Simulate(float deltaTime, float unscaledDeltaTime)
+    {
+        _ = runtime;
+        Effects.Simulate(deltaTime, unscaledDeltaTime);
+    }
 }
