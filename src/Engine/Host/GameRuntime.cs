@@ -7,6 +7,7 @@ using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
+using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.Tweening;
@@ -23,6 +24,7 @@ public sealed class GameRuntime
     public GameRuntime(int seed = 1)
     {
         Random = new GameRandom(seed);
+        Clock = new LocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local), () => Time.RealtimeSinceStartup);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -38,6 +40,12 @@ public sealed class GameRuntime
     public GameTime Time { get; } = new();
 
     public Log Log { get; } = new();
+
+    /// <summary>Local date and time. Starts at a fixed date so runs repeat; the host sets the real start.</summary>
+    public LocalClock Clock { get; }
+
+    /// <summary>Per-install identifier; the host loads the stored one.</summary>
+    public string DeviceId { get; set; } = "00000000000000000000000000000000";
 
     public InputState Input { get; } = new();
 

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Palmstorm.Engine.Platform;
+using Xunit;
+
+namespace Palmstorm.Engine.Tests.Platform;
+
+public sealed class WebGetRequestTests
+{
+    [Fact]
+    public async Task Get_ReadsTheAnswerOfALocalServer()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var server = Task.Run(() =>
+        {
+            using var client = listener.AcceptTcpClient();
+            using var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = stream.Read(buffer, 0, buffer.Length);
+            var reply = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok");
+            stream.Write(reply, 0, reply.Length);
+        });
+
+        var request = WebGetRequest.Get($"http://127.0.0.1:{port}/log?x=1", TimeSpan.FromSeconds(5));
+        WaitDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("ok", request.Text);
+        await server;
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not a url")]
+    [InlineData("ftp://example.org/x")]
+    public void Get_RefusesAnythingButHttp(string url)
+    {
+        var request = WebGetRequest.Get(url, TimeSpan.FromSeconds(1));
+
+        Assert.True(request.IsDone);
+        Assert.NotNull(request.Error);
+    }
+
+    [Fact]
+    public void Get_ToAClosedPortEndsWithAnError()
+    {
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        var request = WebGetRequest.Get($"http://127.0.0.1:{port}/", TimeSpan.FromSeconds(5));
+        WaitDone(request);
+
+        Assert.NotNull(request.Error);
+    }
+
+    private static void WaitDone(WebGetRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Assert.True(request.IsDone, "request never finished");
+    }
+}
