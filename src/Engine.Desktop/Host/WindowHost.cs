@@ -7,7 +7,7 @@ namespace Palmstorm.Engine.Desktop.Host;
 
 /// <summary>
 /// Runs a runtime in a Raylib window: reads the real clock, samples the devices, runs the shared frame loop
-/// and draws the passes. F11 toggles fullscreen, F12 saves a screenshot; Escape is left to the game as the back key.
+/// and draws the passes. F3 shows phase timings, F11 toggles fullscreen, F12 saves a screenshot; Escape is left to the game as the back key.
 /// </summary>
 public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
 {
@@ -38,6 +38,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         var target = Runtime.Time.TargetFrameRate;
         Raylib.SetTargetFPS(Options.Uncapped || target <= 0 ? 0 : target);
         Runtime.InputSource = new RaylibInputSource();
+        passes.Add(new PhaseTimingsOverlay());
         foreach (var p in passes)
             p.Initialize(Runtime);
         drawAll = DrawPasses;
@@ -59,7 +60,6 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            Runtime.Loop.ResetTimings();
             Runtime.Loop.RunFrame(dt, drawAll);
             frames++;
             var last_frame = Options.MaxFrames > 0 && frames >= Options.MaxFrames;

@@ -21,12 +21,16 @@ public sealed class FrameLoop
 {
     private readonly GameRuntime runtime;
     private readonly double[] phaseMilliseconds = new double[(int)FramePhase.Count];
+    private readonly double[] lastFrameMilliseconds = new double[(int)FramePhase.Count];
     private long mark;
 
     internal FrameLoop(GameRuntime runtime) => this.runtime = runtime;
 
-    /// <summary>Milliseconds spent in each phase during the last frame.</summary>
+    /// <summary>Milliseconds spent in each phase of the frame that is running (phases not reached yet are 0).</summary>
     public ReadOnlySpan<double> PhaseMilliseconds => phaseMilliseconds;
+
+    /// <summary>Milliseconds spent in each phase of the previous whole frame.</summary>
+    public ReadOnlySpan<double> LastFramePhaseMilliseconds => lastFrameMilliseconds;
 
     /// <summary>Physics steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
@@ -37,6 +41,8 @@ public sealed class FrameLoop
         var rt = runtime;
         var time = rt.Time;
         var lifecycle = rt.Lifecycle;
+        Array.Copy(phaseMilliseconds, lastFrameMilliseconds, phaseMilliseconds.Length);
+        Array.Clear(phaseMilliseconds);
         mark = Stopwatch.GetTimestamp();
 
         var steps = time.BeginFrame(realDelta);
@@ -95,6 +101,6 @@ public sealed class FrameLoop
         mark = now;
     }
 
-    /// <summary>Clears the per-phase timings (the host calls it before each frame it wants measured).</summary>
+    /// <summary>Clears the running frame's timings; frames also clear them as they start.</summary>
     public void ResetTimings() => Array.Clear(phaseMilliseconds);
 }
