@@ -15,6 +15,8 @@ public sealed class TrailRenderer : Component
     private Vector3[] positions = [];
     private float[] ages = [];
     private int count;
+    private Vector3 lastRecorded;
+    private bool hasLastRecorded;
 
     internal int WorldIndex = -1;
 
@@ -61,11 +63,15 @@ public sealed class TrailRenderer : Component
     public Vector3 HeadPosition { get; private set; }
 
     /// <summary>Removes every point.</summary>
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        hasLastRecorded = false;
+    }
 
     protected internal sealed override void OnEnable()
     {
-        count = 0;
+        Clear();
         HeadPosition = Transform.Position;
         Runtime.Rendering.Effects.Register(this);
     }
@@ -100,8 +106,11 @@ public sealed class TrailRenderer : Component
         HeadPosition = head;
         if (!Emitting)
             return;
-        if (count == 0 || Vector3.DistanceSquared(positions[count - 1], head) >= MinVertexDistance * MinVertexDistance)
+        // Measured from the last recorded point, not the last kept one, so a resting object's trail fades out for good.
+        if (!hasLastRecorded || Vector3.DistanceSquared(lastRecorded, head) >= MinVertexDistance * MinVertexDistance)
         {
+            lastRecorded = head;
+            hasLastRecorded = true;
             if (count == positions.Length)
                 Drop(1);
             positions[count] = head;
