@@ -83,6 +83,7 @@ internal sealed class EffectsDrawBenchmark : IBenchmark
         }
         const int Frames = 300;
         var clock = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
             show.Runtime.Loop.RunFrame(1f / 60f);
@@ -90,9 +91,11 @@ internal sealed class EffectsDrawBenchmark : IBenchmark
             Raylib.EndDrawing();
         }
         var fps = Frames / clock.Elapsed.TotalSeconds;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         layer.Shutdown();
         report.Figure("effects.draw.live", show.Runtime.Rendering.Effects.LiveParticleCount, "particles");
         report.Figure("effects.draw.5000particles.fps", fps, "fps");
+        report.Figure("effects.draw.bytes_per_frame", bytes, "B");
     }
 
     private static (WorldView View, Camera3D Gl) CameraAt(EffectsShowcase show, Vector3 position, Vector3 target)

@@ -31,5 +31,21 @@ internal sealed class EffectsSimulateBenchmark : IBenchmark
         report.Figure("effects.simulate.live", live, "particles");
         report.Distribution("effects.simulate.5000particles", samples, "ms");
         report.Figure("effects.simulate.bytes_per_frame", bytes, "B");
+
+        // The showcase adds trails, a bolt with forks and stretched sparks with bursts.
+        var showcase = new EffectsShowcase();
+        showcase.BuildShowcase();
+        for (var i = 0; i < 240; i++)
+        {
+            showcase.Animate(i / 60f);
+            showcase.Runtime.Loop.RunFrame(1f / 60f);
+        }
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            showcase.Animate((240 + i) / 60f);
+            showcase.Runtime.Loop.RunFrame(1f / 60f);
+        }
+        report.Figure("effects.simulate.showcase.bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames, "B");
     }
 }

@@ -231,6 +231,8 @@ public sealed class ParticleSystem : Component
     protected internal sealed override void OnEnable()
     {
         Runtime.Rendering.Effects.Register(this);
+        // Take the buffer now (usually at scene load) rather than at the first emission during play.
+        EnsureCapacity();
         if (PlayOnAwake)
             Play(withChildren: false);
     }
