@@ -168,6 +168,12 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
             prevRight = right;
             prevColor = color;
         }
+        if (emitting)
+        {
+            // A round cap instead of a square cut at the moving end.
+            SetColor(gradient.Evaluate(0f));
+            Sprite(trail.HeadPosition, trail.WidthAt(0f) * 0.5f, view);
+        }
     }
 
     private static Vector3 TrailPoint(TrailRenderer trail, int k, bool emitting, out float fraction)

@@ -42,13 +42,13 @@ public sealed class LightningBoltRenderer : Component
     public Color Color { get; set; } = new(0.85f, 0.93f, 1f);
 
     /// <summary>Colour of the wide translucent halo around the core.</summary>
-    public Color GlowColor { get; set; } = new(0.3f, 0.55f, 1f, 0.5f);
+    public Color GlowColor { get; set; } = new(0.3f, 0.55f, 1f, 0.55f);
 
     /// <summary>Width of the core in world units.</summary>
     public float Width { get; set; } = 0.07f;
 
     /// <summary>Width of the halo in world units.</summary>
-    public float GlowWidth { get; set; } = 0.5f;
+    public float GlowWidth { get; set; } = 0.6f;
 
     /// <summary>Largest sideways offset of a bolt vertex, as a fraction of the span's length.</summary>
     public float Jaggedness { get; set; } = 0.12f;
