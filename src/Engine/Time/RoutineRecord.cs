@@ -12,7 +12,7 @@ internal sealed class RoutineRecord
     public int Depth;
     public RoutineWaitKind Wait;
     public float Deadline;
-    public int FrameStamp;
+    public int ResumeAtFrame;
     public int WaitedId;
     public IRoutineWait? Custom;
     public bool Done;

@@ -124,7 +124,7 @@ public sealed class RoutineScheduler
                     due = r.Wait == pass;
                     break;
                 case RoutineWaitKind.NextFrame:
-                    due = pass == RoutineWaitKind.NextFrame && frame > r.FrameStamp;
+                    due = pass == RoutineWaitKind.NextFrame && frame >= r.ResumeAtFrame;
                     break;
                 case RoutineWaitKind.ScaledTime:
                     due = pass == RoutineWaitKind.NextFrame && now >= r.Deadline;
@@ -211,7 +211,7 @@ public sealed class RoutineScheduler
         {
             case null:
                 r.Wait = RoutineWaitKind.NextFrame;
-                r.FrameStamp = time.FrameCount;
+                r.ResumeAtFrame = NextFrame(time);
                 return true;
             case WaitForSeconds s:
                 r.Wait = RoutineWaitKind.ScaledTime;
@@ -241,10 +241,13 @@ public sealed class RoutineScheduler
             default:
                 // Anything else waits one frame, as an unknown yield does in the engines this one is shaped after.
                 r.Wait = RoutineWaitKind.NextFrame;
-                r.FrameStamp = time.FrameCount;
+                r.ResumeAtFrame = NextFrame(time);
                 return true;
         }
     }
+
+    // A wait for the next frame begun inside frame k resumes in frame k + 1; begun between frames, in the coming one.
+    private static int NextFrame(GameTime time) => time.InFrame ? time.FrameCount + 1 : time.FrameCount;
 
     private void Fail(RoutineRecord r, Exception e)
     {
