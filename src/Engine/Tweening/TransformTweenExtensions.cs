@@ -32,7 +32,7 @@ public static class TransformTweenExtensions
     public static Tween TweenScale(this Transform t, float to, float duration) => Manager(t).Scale(t, to, duration);
 
     /// <summary>Kills every tween on this transform; returns how many.</summary>
-    public static int KillTweens(this Transform t, bool complete = false) => Manager(t).Kill(t, complete);
+    public static int KillTweens(this Transform t, bool complete = false) => Manager(t).KillTweens(t, complete);
 
     private static TweenManager Manager(Transform t) => t.GameObject.Runtime.Tweens;
 }

@@ -47,7 +47,7 @@ public abstract class Tween : IRoutineWait
     /// <summary>True when the tween runs in real time and ignores the time scale.</summary>
     public bool IsRealtime { get; private set; }
 
-    /// <summary>What <see cref="TweenManager.Kill(object, bool)"/> matches; the transform or widget for the built-in tweens.</summary>
+    /// <summary>What <see cref="TweenManager.KillTweens(object, bool)"/> matches; the transform or widget for the built-in tweens.</summary>
     public object? Target { get; private set; }
 
     /// <summary>False once it has completed or been killed.</summary>

@@ -115,7 +115,7 @@ public sealed class TweenManager
     // ---- control ----
 
     /// <summary>Kills every tween whose target is <paramref name="target"/> or whose linked object it is; returns how many.</summary>
-    public int Kill(object target, bool complete = false)
+    public int KillTweens(object target, bool complete = false)
     {
         var killed = 0;
         for (var i = 0; i < tweens.Count; i++)

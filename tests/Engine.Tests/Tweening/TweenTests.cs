@@ -107,7 +107,7 @@ public class TweenTests
         {
             case KillBy.Handle: tween.Kill(); break;
             case KillBy.Transform: Assert.Equal(2, t.KillTweens()); break;
-            case KillBy.GameObject: Assert.Equal(2, w.Runtime.Tweens.Kill(t.GameObject)); break;
+            case KillBy.GameObject: Assert.Equal(2, w.Runtime.Tweens.KillTweens(t.GameObject)); break;
         }
         w.Step(20);
         Assert.Equal(1f, t.LocalPosition.X);
