@@ -147,6 +147,7 @@ public class RoutineSchedulerTests
         DeactivateObject,
         DeactivateParent,
         DisableComponent,
+        DisableThenDeactivate,
     }
 
     [Theory]
@@ -155,6 +156,7 @@ public class RoutineSchedulerTests
     [InlineData(OwnerChange.DeactivateObject, false)]
     [InlineData(OwnerChange.DeactivateParent, false)]
     [InlineData(OwnerChange.DisableComponent, true)]
+    [InlineData(OwnerChange.DisableThenDeactivate, false)]
     public void RoutinesEndWithTheirOwnerAndStopOnDeactivationButNotOnDisable(OwnerChange change, bool keepsRunning)
     {
         var w = new TestWorld();
@@ -170,10 +172,14 @@ public class RoutineSchedulerTests
             case OwnerChange.DeactivateObject: owner.GameObject.SetActive(false); break;
             case OwnerChange.DeactivateParent: parent.SetActive(false); break;
             case OwnerChange.DisableComponent: owner.Enabled = false; break;
+            case OwnerChange.DisableThenDeactivate:
+                owner.Enabled = false;
+                owner.GameObject.SetActive(false);
+                break;
         }
         w.Step();
         var afterChange = counter[0];
-        if (change is OwnerChange.DeactivateObject or OwnerChange.DeactivateParent)
+        if (change is OwnerChange.DeactivateObject or OwnerChange.DeactivateParent or OwnerChange.DisableThenDeactivate)
         {
             // Reactivation does not bring a stopped routine back.
             owner.GameObject.SetActive(true);
@@ -329,5 +335,41 @@ public class RoutineSchedulerTests
         Assert.Contains(w.Messages, m => m.Type == LogType.Exception && m.Message.Contains("Owner on 'shaky'"));
         Assert.Equal(4, counter[0]);
         Assert.Equal(1, w.Runtime.Routines.RunningCount);
+    }
+
+    private sealed class Request : IRoutineWait
+    {
+        public bool Done;
+
+        public bool KeepWaiting => !Done;
+    }
+
+    public static TheoryData<string> ConditionKinds => new() { "until", "while", "custom" };
+
+    [Theory]
+    [MemberData(nameof(ConditionKinds))]
+    public void ConditionWaitsResumeInTheFrameTheConditionIsSeen(string kind)
+    {
+        var w = new TestWorld();
+        var owner = w.Add<Owner>("owner");
+        var request = new Request();
+        object wait = kind switch
+        {
+            "until" => new WaitUntil(() => request.Done),
+            "while" => new WaitWhile(() => !request.Done),
+            _ => request,
+        };
+        var resumed = 0;
+        IEnumerator Run()
+        {
+            yield return wait;
+            resumed++;
+        }
+        owner.StartRoutine(Run());
+        w.Step(3);
+        Assert.Equal(0, resumed);
+        request.Done = true;
+        w.Step();
+        Assert.Equal(1, resumed);
     }
 }
