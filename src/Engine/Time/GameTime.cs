@@ -50,9 +50,13 @@ public sealed class GameTime
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>Between the start and the end of a frame (routines tell "this frame" from "the next" by it).</summary>
+    internal bool InFrame { get; private set; }
+
     /// <summary>Starts a frame of the given real length; returns how many physics steps it owes.</summary>
     internal int BeginFrame(float realDelta)
     {
+        InFrame = true;
         var real = MathF.Max(0f, realDelta);
         UnscaledDeltaTime = real;
         unscaledNow += real;
@@ -81,5 +85,9 @@ public sealed class GameTime
 
     internal void EndFixedStep() => InFixedStep = false;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Palmstorm.Engine.Objects;
+
+namespace Palmstorm.Engine.Tweening;
+
+/// <summary>Turns a transform's world or local rotation to a target along the shortest arc.</summary>
+internal sealed class RotationTween : Tween
+{
+    private readonly Transform transform;
+    private readonly Quaternion end;
+    private readonly bool local;
+    private Quaternion start;
+
+    public RotationTween(TweenManager manager, Transform transform, Quaternion end, float duration, bool local)
+        : base(manager, duration)
+    {
+        this.transform = transform;
+        this.end = Quaternion.Normalize(end);
+        this.local = local;
+    }
+
+    private protected override void Begin() => start = local ? transform.LocalRotation : transform.Rotation;
+
+    private protected override void Apply(float progress)
+    {
+        var q = Slerp(start, end, progress);
+        if (local)
+            transform.LocalRotation = q;
+        else
+            transform.Rotation = q;
+    }
+}
