@@ -142,7 +142,7 @@ public class AudioSource : Component
         voiceClip = null;
     }
 
-    private void RefreshVoice()
+    internal void RefreshVoice()
     {
         if (system == null || ReferenceEquals(Clip, voiceClip))
             return;

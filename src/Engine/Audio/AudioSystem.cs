@@ -11,6 +11,7 @@ public sealed class AudioSystem
     private readonly GameRuntime runtime;
     private readonly List<AudioSource> sources = [];
     private IAudioDevice device = new NullAudioDevice();
+    private SoundLibrary library = new();
 
     internal AudioSystem(GameRuntime runtime) => this.runtime = runtime;
 
@@ -32,8 +33,18 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Named clips that sources find by <see cref="AudioSource.ClipName"/>.</summary>
-    public SoundLibrary Library { get; set; } = new();
+    /// <summary>Named clips that sources find by <see cref="AudioSource.ClipName"/>; enabled sources look their clips up again when it is replaced.</summary>
+    public SoundLibrary Library
+    {
+        get => library;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            library = value;
+            for (var i = 0; i < sources.Count; i++)
+                sources[i].RefreshVoice();
+        }
+    }
 
     /// <summary>Enabled sources, in the order they were enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;

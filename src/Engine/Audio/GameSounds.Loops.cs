@@ -16,7 +16,12 @@ public static partial class GameSounds
             AddFilteredNoise(bed, sr, 1f, 201, FilterMode.LowPass, 1400f, 1f, lfoRate: 0.7f, lfoOctaves: 0.4f);
             AddFilteredNoise(bed, sr, 0.6f, 202, FilterMode.LowPass, 250f, 0.9f);
         },
-        events => AudioSynth.AddCrackle(events, sr, 0f, LoopSeconds, 45f, 0.6f, 203));
+        events =>
+        {
+            AudioSynth.AddCrackle(events, sr, 0f, LoopSeconds, 45f, 0.6f, 203);
+            // Wood crackles, it does not hiss: keep the clicks out of the top octave.
+            AudioSynth.Filter(events, sr, FilterMode.LowPass, 5000f, 5000f);
+        });
 
     private static float[] ElectroLoop(int sr) => PowerLoop(sr,
         bed =>

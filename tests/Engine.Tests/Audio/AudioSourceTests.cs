@@ -108,6 +108,13 @@ public sealed class AudioSourceTests
         missing.Play();
         Assert.False(missing.IsPlaying);
         Assert.Single(w.Messages, m => m.Message.Contains("no_such_sound"));
+
+        // Clips synthesised after the scene started reach the sources that name them.
+        var late = new SoundLibrary();
+        late.Add(Clip(0.3f, "no_such_sound"));
+        w.Runtime.Audio.Library = late;
+        missing.Play();
+        Assert.True(missing.IsPlaying);
     }
 
     [Fact]
