@@ -28,15 +28,18 @@ public static class AudioSynth
         var held = noise.Next();
         var detune = tone.Detune != 0f ? MathF.Pow(2f, tone.Detune / 1200f) : 0f;
         var sweepPerSecond = total > 0f ? tone.Sweep / 12f / total : 0f;
+        // An exponential sweep is a constant ratio per sample: no power function in the loop.
+        var sweepRatio = MathF.Pow(2f, sweepPerSecond * dtime);
+        var baseStep = tone.Frequency * dtime;
+        var vibrato = tone.VibratoDepth != 0f;
         for (var i = first; i < last; i++)
         {
             var t = (i - first) * dtime;
             var gain = tone.Envelope.Gain(t, gate) * tone.Amplitude;
-            var octaves = sweepPerSecond * t;
-            if (tone.VibratoDepth != 0f)
-                octaves += tone.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * tone.VibratoRate * t);
-            var frequency = tone.Frequency * MathF.Pow(2f, octaves);
-            var step = frequency * dtime;
+            var step = baseStep;
+            if (vibrato)
+                step *= MathF.Pow(2f, tone.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * tone.VibratoRate * t));
+            baseStep *= sweepRatio;
             float sample;
             if (tone.Wave == Waveform.Noise)
             {
