@@ -74,16 +74,23 @@ public class AudioSource : Component
     {
         if (system == null)
         {
-            if (GameObject != null)
+            if (GameObject == null)
+                return;
+            // While a scene loads, a component earlier on the object or in the scene may play this source
+            // before its own OnEnable: it is as good as enabled, so it joins the system now.
+            if (!Enabled || !GameObject.ActiveInHierarchy || !IsAlive)
+            {
                 Log.Warning($"{this}: cannot play while the source is disabled or its object inactive");
-            return;
+                return;
+            }
+            Join();
         }
         if (!voice.IsValid)
         {
             Log.Warning($"{this}: no clip to play{(clipName != null ? $" (no clip named '{clipName}' in the sound library)" : string.Empty)}");
             return;
         }
-        system.Device.Play(voice);
+        Runtime.Audio.Device.Play(voice);
     }
 
     public void Stop()
@@ -106,8 +113,8 @@ public class AudioSource : Component
 
     protected internal sealed override void OnEnable()
     {
-        system = Runtime.Audio;
-        system.Register(this);
+        if (system == null)
+            Join();
         if (PlayOnAwake)
             Play();
     }
@@ -122,6 +129,12 @@ public class AudioSource : Component
     {
         system?.Unregister(this);
         system = null;
+    }
+
+    private void Join()
+    {
+        system = Runtime.Audio;
+        system.Register(this);
     }
 
     internal void AcquireVoice()

@@ -49,8 +49,6 @@ public sealed class AudioSystem
     /// <summary>Enabled sources, in the order they were enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;
 
-    internal GameRuntime Runtime => runtime;
-
     /// <summary>Stops every voice and closes the device (the host calls it once when it shuts down).</summary>
     public void Shutdown()
     {

@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Audio;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Tests.Support;
 
 namespace Palmstorm.Engine.Tests.Audio;
@@ -86,12 +87,39 @@ public sealed class AudioSourceTests
         source.GameObject.SetActive(false);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, device.VoiceCount);
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Single(w.Messages, m => m.Message.Contains("inactive"));
         source.GameObject.SetActive(true);
         Assert.True(source.IsPlaying);
 
         w.Runtime.Destroy(source.GameObject);
         w.Step();
         Assert.Equal(0, device.VoiceCount);
+    }
+
+    private sealed class PlaysNeighbourOnEnable : Component
+    {
+        protected internal override void OnEnable() => GetComponent<AudioSource>()!.Play();
+    }
+
+    [Fact]
+    public void A_source_played_by_an_earlier_component_before_its_own_enable_plays()
+    {
+        var w = new TestWorld(frameLength: 0.05f);
+        var device = new NullAudioDevice();
+        w.Runtime.Audio.Device = device;
+        var obj = w.Create("music");
+        obj.SetActive(false);
+        obj.AddComponent<PlaysNeighbourOnEnable>();
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = Clip(1f);
+        obj.SetActive(true);
+
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, device.VoiceCount);
+        Assert.Single(w.Runtime.Audio.Sources);
+        Assert.Empty(w.Messages);
     }
 
     [Fact]
