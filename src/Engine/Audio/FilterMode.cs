@@ -1,0 +1,8 @@
+namespace Palmstorm.Engine.Audio;
+
+public enum FilterMode
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

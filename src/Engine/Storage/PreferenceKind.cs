@@ -1,0 +1,8 @@
+namespace Palmstorm.Engine.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}

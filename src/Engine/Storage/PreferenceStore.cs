@@ -1,0 +1,288 @@
+using System.Globalization;
+using System.Text.Json;
+using Palmstorm.Engine.Diagnostics;
+
+namespace Palmstorm.Engine.Storage;
+
+/// <summary>
+/// Key-value preferences kept in <c>prefs.json</c> in the data folder: one JSON object, integers as numbers,
+/// texts as strings. Saves are atomic (temporary file, flush to disk, rename), so a kill at any moment leaves the
+/// old store or the new one. A corrupt file is kept aside and replaced by an empty store; a folder that cannot be
+/// written leaves the store working in memory. Either is reported once.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    public const string TempFileName = "prefs.json.tmp";
+
+    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Log log;
+    private bool dirty;
+    private bool writeFailureReported;
+
+    /// <summary>Opens the store in <paramref name="folder"/> (created when missing); null keeps it in memory only.</summary>
+    public PreferenceStore(string? folder, Log log)
+    {
+        this.log = log;
+        Folder = folder;
+        if (folder == null)
+            return;
+        FilePath = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            ReportWriteFailure($"cannot create the data folder '{folder}' ({e.Message})");
+            return;
+        }
+        Load();
+    }
+
+    /// <summary>The data folder, or null for a store that was never meant to touch the disk.</summary>
+    public string? Folder { get; }
+
+    /// <summary>Full path of <c>prefs.json</c>; null in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>False when the store lives in memory only (no folder, or the folder could not be written).</summary>
+    public bool IsPersistent => FilePath != null && !writeFailureReported;
+
+    /// <summary>True when there are changes that the next <see cref="Save"/> or <see cref="Flush"/> writes.</summary>
+    public bool IsDirty => dirty;
+
+    public int Count => values.Count;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or of another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    /// <summary>Stores a float; NaN and infinities have no JSON form and are refused with a warning.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            log.Warning($"preference store: '{key}' not set, {value} cannot be stored");
+            return;
+        }
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+            dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0)
+            return;
+        values.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Writes the store to disk if anything changed since the last write.</summary>
+    public void Save()
+    {
+        if (!dirty)
+            return;
+        dirty = false;
+        if (!IsPersistent)
+            return;
+        var temp = Path.Combine(Folder!, TempFileName);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                // The rename below is only atomic for readers if the bytes reached the disk first.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath!, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportWriteFailure($"cannot write '{FilePath}' ({e.Message})");
+            TryDelete(temp);
+        }
+    }
+
+    /// <summary>Called by the runtime on pause and quit: the same as <see cref="Save"/>.</summary>
+    public void Flush() => Save();
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value)
+            return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        // A temporary file left by an interrupted save is never the store; the real file is still whole.
+        TryDelete(Path.Combine(Folder!, TempFileName));
+        if (!File.Exists(path))
+            return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportWriteFailure($"cannot read '{path}' ({e.Message})");
+            return;
+        }
+        var problem = Parse(bytes, values);
+        if (problem == null)
+            return;
+        values.Clear();
+        KeepAside(path, problem);
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; the reason when they are not a store.</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> into)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"expected a JSON object, found {root.ValueKind}";
+            foreach (var property in root.EnumerateObject())
+            {
+                var element = property.Value;
+                switch (element.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        into[property.Name] = PreferenceValue.Of(element.GetString()!);
+                        break;
+                    case JsonValueKind.Number:
+                        var raw = element.GetRawText();
+                        if (raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+                        {
+                            if (!element.TryGetSingle(out var f) || !float.IsFinite(f))
+                                return $"'{property.Name}' is not a float: {raw}";
+                            into[property.Name] = PreferenceValue.Of(f);
+                        }
+                        else
+                        {
+                            if (!element.TryGetInt32(out var i))
+                                return $"'{property.Name}' is out of the integer range: {raw}";
+                            into[property.Name] = PreferenceValue.Of(i);
+                        }
+                        break;
+                    default:
+                        return $"'{property.Name}' holds {element.ValueKind}, not a number or a text";
+                }
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"not JSON: {e.Message}";
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys)
+            {
+                var v = values[key];
+                switch (v.Kind)
+                {
+                    case PreferenceKind.Int:
+                        writer.WriteNumber(key, v.Int);
+                        break;
+                    case PreferenceKind.Float:
+                        writer.WritePropertyName(key);
+                        writer.WriteRawValue(FloatText(v.Float));
+                        break;
+                    default:
+                        writer.WriteString(key, v.Text);
+                        break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    // A float always carries a point or an exponent, so it reads back as a float and not as an integer.
+    private static string FloatText(float value)
+    {
+        var text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.AsSpan().IndexOfAny('.', 'E') >= 0 ? text : text + ".0";
+    }
+
+    private void KeepAside(string path, string problem)
+    {
+        var folder = Folder!;
+        for (var n = 1; ; n++)
+        {
+            var aside = Path.Combine(folder, $"prefs.corrupt-{n}.json");
+            if (File.Exists(aside))
+                continue;
+            try
+            {
+                File.Move(path, aside);
+                log.Warning($"preference store: '{path}' could not be read ({problem}); kept it as '{aside}' and started with an empty store");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Writing over the unreadable file would lose it for good: stay in memory instead.
+                log.Warning($"preference store: '{path}' could not be read ({problem}) nor moved aside ({e.Message}); started with an empty store kept in memory only");
+                writeFailureReported = true;
+            }
+            return;
+        }
+    }
+
+    private void ReportWriteFailure(string what)
+    {
+        if (writeFailureReported)
+            return;
+        writeFailureReported = true;
+        log.Warning($"preference store: {what}; settings are kept in memory only for this run");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover we cannot remove does no harm: the next save replaces it.
+        }
+    }
+}

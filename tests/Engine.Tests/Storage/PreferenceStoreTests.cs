@@ -1,0 +1,191 @@
+using System.Text.Json;
+using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Engine.Storage;
+
+namespace Palmstorm.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly Log log = new();
+    private readonly List<(LogType Type, string Message)> messages = [];
+
+    public PreferenceStoreTests() => log.MessageReceived += (m, _, t) => messages.Add((t, m));
+
+    public void Dispose() => folder.Dispose();
+
+    private PreferenceStore Open() => new(folder.Path, log);
+
+    [Fact]
+    public void Values_survive_a_new_instance_with_their_types_and_the_file_is_a_plain_object()
+    {
+        var store = Open();
+        store.SetInt("currentLevel", 7);
+        store.SetInt("negative", -3);
+        store.SetString("stickman_guid0", "a \"quoted\" 名字");
+        store.SetFloat("volume", 1f);
+        store.SetFloat("ratio", 0.25f);
+        store.Save();
+
+        var again = Open();
+        Assert.Equal(7, again.GetInt("currentLevel"));
+        Assert.Equal(-3, again.GetInt("negative"));
+        Assert.Equal("a \"quoted\" 名字", again.GetString("stickman_guid0"));
+        Assert.Equal(1f, again.GetFloat("volume"));
+        Assert.Equal(0.25f, again.GetFloat("ratio"));
+        // A float that happens to be whole must not come back as an integer.
+        Assert.Equal(-1, again.GetInt("volume", -1));
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.Equal(JsonValueKind.Number, doc.RootElement.GetProperty("currentLevel").ValueKind);
+        Assert.Equal(JsonValueKind.String, doc.RootElement.GetProperty("stickman_guid0").ValueKind);
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void Nothing_reaches_the_disk_before_a_save_and_flush_writes_only_changes()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
+        store.Flush();
+        Assert.Equal(1, Open().GetInt("a"));
+
+        // Setting the same value again is no change: the file is left alone.
+        File.WriteAllText(folder.File(PreferenceStore.FileName), "{\"a\": 5}");
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.Equal(5, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void Has_delete_and_delete_all_reach_the_file()
+    {
+        var store = Open();
+        store.SetInt("keep", 1);
+        store.SetString("drop", "x");
+        store.Save();
+        Assert.True(store.HasKey("drop"));
+
+        store.DeleteKey("drop");
+        store.Save();
+        var reopened = Open();
+        Assert.False(reopened.HasKey("drop"));
+        Assert.True(reopened.HasKey("keep"));
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.Equal(0, Open().Count);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("float")]
+    [InlineData("missing")]
+    public void Get_int_of_a_key_holding_something_else_gives_the_default(string key)
+    {
+        var store = Open();
+        store.SetString("text", "12");
+        store.SetFloat("float", 3f);
+        Assert.Equal(-9, store.GetInt(key, -9));
+        store.SetInt("number", 4);
+        Assert.Equal("dflt", store.GetString("number", "dflt"));
+        Assert.Equal(0.5f, store.GetFloat("number", 0.5f));
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1, \"b\": \"half")]
+    [InlineData("")]
+    public void An_interrupted_save_leaves_the_old_store(string partialTemp)
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.Save();
+
+        // A kill between writing the temporary file and the rename leaves a partial or empty temp behind.
+        File.WriteAllText(folder.File(PreferenceStore.TempFileName), partialTemp);
+        var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("a"));
+        Assert.Empty(messages);
+
+        reopened.SetInt("a", 2);
+        reopened.Save();
+        Assert.False(File.Exists(folder.File(PreferenceStore.TempFileName)));
+        Assert.Equal(2, Open().GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"a\": [1]}")]
+    [InlineData("{\"a\": true}")]
+    [InlineData("{\"a\": 99999999999}")]
+    [InlineData("{\"a\": 1")]
+    public void A_corrupt_store_is_kept_aside_reported_once_and_replaced_by_an_empty_one(string content)
+    {
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+
+        var store = Open();
+        Assert.Equal(0, store.Count);
+        Assert.Single(messages);
+        Assert.Contains("prefs.corrupt-1.json", messages[0].Message);
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.corrupt-1.json")));
+
+        store.SetInt("fresh", 1);
+        store.Save();
+        Assert.Equal(1, Open().GetInt("fresh"));
+        Assert.Single(messages);
+    }
+
+    [Fact]
+    public void A_second_corrupt_store_does_not_overwrite_the_first_one_kept_aside()
+    {
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, "first broken");
+        Open();
+        File.WriteAllText(path, "second broken");
+        Open();
+
+        Assert.Equal("first broken", File.ReadAllText(folder.File("prefs.corrupt-1.json")));
+        Assert.Equal("second broken", File.ReadAllText(folder.File("prefs.corrupt-2.json")));
+        Assert.Equal(2, messages.Count);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory_and_one_message()
+    {
+        // A path under a regular file cannot be created, even by root.
+        var blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "x");
+        var store = new PreferenceStore(Path.Combine(blocker, "palmstorm"), log);
+
+        store.SetInt("coins", 10);
+        store.SetString("name", "n");
+        store.Save();
+        store.SetInt("coins", 11);
+        store.Save();
+        store.Flush();
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(11, store.GetInt("coins"));
+        Assert.Equal("n", store.GetString("name"));
+        Assert.Single(messages);
+        Assert.Contains("memory", messages[0].Message);
+    }
+
+    [Fact]
+    public void A_store_that_fails_to_write_keeps_its_values_and_reports_once()
+    {
+        var store = Open();
+        // The rename target is a folder, so every save fails after the store was opened fine.
+        Directory.CreateDirectory(folder.File(PreferenceStore.FileName));
+        store.SetInt("a", 1);
+        store.Save();
+        store.SetInt("a", 2);
+        store.Save();
+
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Single(messages);
+    }
+}
