@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Palmstorm.Engine.Desktop.Audio;
 using Palmstorm.Engine.Desktop.Input;
 using Palmstorm.Engine.Host;
 using Raylib_cs;
@@ -7,7 +8,7 @@ namespace Palmstorm.Engine.Desktop.Host;
 
 /// <summary>
 /// Runs a runtime in a Raylib window: reads the real clock, samples the devices, runs the shared frame loop
-/// and draws the passes. F3 shows phase timings, F11 toggles fullscreen, F12 saves a screenshot; Escape is left to the game as the back key.
+/// and draws the passes. F3 shows phase timings, F11 toggles fullscreen, F12 saves a screenshot; losing focus writes the store; Escape is left to the game as the back key.
 /// </summary>
 public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
 {
@@ -32,6 +33,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             return 2;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Runtime.Audio.Device = new RaylibAudioDevice(Runtime.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -48,6 +50,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         var frames = 0;
         var measureStart = 0.0;
         var exit = 0;
+        var wasFocused = true;
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -57,6 +60,10 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
                 measureStart = now;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleFullscreen();
+            var focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused)
+                Runtime.Preferences.Flush();
+            wasFocused = focused;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -73,6 +80,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         }
         if (frames > 1)
             MeasuredFps = (frames - 1) / Math.Max(1e-6, clock.Elapsed.TotalSeconds - measureStart);
+        Runtime.Shutdown();
         foreach (var p in passes)
             p.Shutdown();
         Raylib.CloseWindow();

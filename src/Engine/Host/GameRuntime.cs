@@ -9,6 +9,7 @@ using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Rendering;
+using Palmstorm.Engine.Storage;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.Tweening;
 using Palmstorm.Engine.UI;
@@ -24,6 +25,7 @@ public sealed class GameRuntime
     public GameRuntime(int seed = 1)
     {
         Random = new GameRandom(seed);
+        Preferences = new PreferenceStore(null, Log);
         Clock = new LocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local), () => Time.RealtimeSinceStartup);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this);
@@ -43,6 +45,9 @@ public sealed class GameRuntime
 
     /// <summary>Local date and time. Starts at a fixed date so runs repeat; the host sets the real start.</summary>
     public LocalClock Clock { get; }
+
+    /// <summary>The preference store; in memory until the host opens the one in the data folder.</summary>
+    public PreferenceStore Preferences { get; set; }
 
     /// <summary>Per-install identifier; the host loads the stored one.</summary>
     public string DeviceId { get; set; } = "00000000000000000000000000000000";
@@ -145,5 +150,13 @@ public sealed class GameRuntime
         var scenes = new List<Scene>(Scenes.LoadedScenes);
         scenes.Add(Scenes.PersistentScene);
         Lifecycle.Quit(scenes);
+    }
+
+    /// <summary>The host's last call: quit handlers (once), the store written, the audio device closed.</summary>
+    public void Shutdown()
+    {
+        Quit();
+        Preferences.Flush();
+        Audio.Shutdown();
     }
 }

@@ -1,0 +1,61 @@
+using Palmstorm.Engine.Audio;
+using Palmstorm.Engine.Desktop.Host;
+using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Platform;
+using Palmstorm.Engine.Storage;
+
+namespace Palmstorm.Game.Launch;
+
+/// <summary>Builds the runtime from the command line and runs it in a window or headless.</summary>
+public static class GameLauncher
+{
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter console)
+    {
+        var runtime = CreateRuntime(options, console);
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(runtime);
+            if (options.Frames > 0)
+                host.Step(options.Frames);
+            else
+                while (!runtime.QuitRequested)
+                    host.Step();
+            runtime.Shutdown();
+            return 0;
+        }
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            console.WriteLine(DisplayCheck.HowToRun);
+            return 2;
+        }
+        var window = new WindowHost(runtime, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFolder = DataFolder.Resolve(options.DataDir),
+            Uncapped = options.Uncapped,
+        });
+        return window.Run();
+    }
+
+    /// <summary>A runtime with the data folder's store and device id, the local clock and the game's sounds.</summary>
+    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console)
+    {
+        var runtime = new GameRuntime(options.Seed);
+        runtime.Log.AddWriter(console);
+        runtime.Input.ScreenWidth = options.Width;
+        runtime.Input.ScreenHeight = options.Height;
+        // The host is the one reader of the wall clock.
+        runtime.Clock.Advance(DateTime.Now - runtime.Clock.Start);
+        var data = DataFolder.Resolve(options.DataDir);
+        runtime.Preferences = new PreferenceStore(data, runtime.Log);
+        runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
+        runtime.Audio.Library = GameSounds.Synthesize();
+        runtime.Scenes.CreateScene("0Preload");
+        return runtime;
+    }
+}
