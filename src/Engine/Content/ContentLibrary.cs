@@ -98,6 +98,9 @@ public sealed class ContentLibrary : ISceneSource
             root = builder.BuildObject(json, null, "$");
             if (root != null)
             {
+                // An unnamed prefab root takes its file's name; references inside the file then use that name.
+                if (!json.TryGetProperty("name", out _))
+                    root.Name = Path.GetFileName(key);
                 prefabsBeingBuilt[key] = root;
                 builder.BindAll(default, "$");
             }
@@ -112,7 +115,6 @@ public sealed class ContentLibrary : ISceneSource
                 runtime.Lifecycle.DestroyNow(built);
             throw new ContentException(builder.Problems.Count > 0 ? builder.Problems : [$"{file}: $: the prefab has no object"]);
         }
-        root.Name = Path.GetFileName(key);
         prefabs.Add(key, root);
         return root;
     }
