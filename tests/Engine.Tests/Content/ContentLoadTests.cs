@@ -35,7 +35,8 @@ public class ContentLoadTests
               "prefab": "prefabs/Enemy", "name": "Enemy1", "transform": { "position": [5, 0, 0] },
               "overrides": { "Body": { "tag": "Player", "components": { "Walker": { "movementSpeed": 9 } } } }
             },
-            { "name": "Late", "components": [{ "Walker": { "target": "Enemy1/Body", "tint": [0, 1, 0, 1] } }] }
+            { "name": "Late", "components": [{ "Walker": { "target": "Enemy1/Body", "tint": [0, 1, 0, 1] } }] },
+            { "name": "Panel", "layer": 5, "rect": { "position": [10, 20, 0] } }
           ]
         }
         """;
@@ -56,7 +57,10 @@ public class ContentLoadTests
 
         Assert.True(runtime.Scenes.LoadSceneNow("Level"));
         var scene = runtime.Scenes.ActiveScene!;
-        Assert.Equal(["World", "Enemy1", "Late"], [scene.GetRoot(0).Name, scene.GetRoot(1).Name, scene.GetRoot(2).Name]);
+        Assert.Equal(["World", "Enemy1", "Late", "Panel"], [scene.GetRoot(0).Name, scene.GetRoot(1).Name, scene.GetRoot(2).Name, scene.GetRoot(3).Name]);
+        var panel = Assert.IsType<Palmstorm.Engine.UI.RectTransform>(scene.GetRoot(3).Transform);
+        Assert.Equal(new Vector3(10, 20, 0), panel.LocalPosition);
+        Assert.IsNotType<Palmstorm.Engine.UI.RectTransform>(scene.GetRoot(0).Transform);
 
         var world = scene.GetRoot(0);
         Assert.Equal(("Respawn", 8), (world.Tag, world.Layer));
