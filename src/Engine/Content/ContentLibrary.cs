@@ -75,7 +75,15 @@ public sealed class ContentLibrary : ISceneSource
     {
         var file = $"scenes/{scene.Name}.json";
         var builder = new TreeBuilder(this, scene, file);
-        BuildScene(builder, Document(file).RootElement);
+        try
+        {
+            BuildScene(builder, Document(file).RootElement);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A fault in a component's constructor or setter must not take the game down: refuse the file.
+            throw new ContentException($"{file}: loading failed: {e.GetType().Name}: {e.Message}");
+        }
         if (builder.Problems.Count > 0)
             throw new ContentException(builder.Problems);
     }
@@ -156,7 +164,7 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var file in Files("scenes", "*.json"))
         {
             var scene = new Scene(runtime, Path.GetFileNameWithoutExtension(file), -1) { IsTemplate = true };
-            Collect(problems, () =>
+            Collect(problems, file, () =>
             {
                 var builder = new TreeBuilder(this, scene, file);
                 try
@@ -173,9 +181,9 @@ public sealed class ContentLibrary : ISceneSource
             });
         }
         foreach (var file in Files("prefabs", "*.json"))
-            Collect(problems, () => GetPrefab(file[..^".json".Length]));
+            Collect(problems, file, () => GetPrefab(file[..^".json".Length]));
         foreach (var file in Files("data", "*.json"))
-            Collect(problems, () => LoadAsset(file[..^".json".Length]));
+            Collect(problems, file, () => LoadAsset(file[..^".json".Length]));
         return problems;
     }
 
@@ -392,11 +400,15 @@ public sealed class ContentLibrary : ISceneSource
         return p.EndsWith(".json", StringComparison.Ordinal) ? p[..^".json".Length] : p;
     }
 
-    private static void Collect(List<string> problems, Action check)
+    private static void Collect(List<string> problems, string file, Action check)
     {
         try
         {
             check();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            problems.Add($"{file}: loading failed: {e.GetType().Name}: {e.Message}");
         }
         catch (ContentException e)
         {

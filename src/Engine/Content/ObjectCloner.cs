@@ -62,7 +62,16 @@ internal static class ObjectCloner
         for (var i = 0; i < members.Length; i++)
         {
             var m = members[i];
-            m.Set(to, CopyValue(m.Get(from), map));
+            try
+            {
+                m.Set(to, CopyValue(m.Get(from), map));
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException)
+            {
+                // One property that cannot be copied (its getter or setter throws) must not stop the copy.
+                var owner = to is Component c ? c.GameObject : null;
+                owner?.Runtime.Log.Error($"Copy of {from.GetType().Name}.{m.Name} on '{owner.Name}' failed: {e.InnerException?.Message ?? e.Message}");
+            }
         }
     }
 

@@ -59,7 +59,7 @@ internal sealed class ValueReader
             {
                 Problem(at, $"setting {member.Name} failed: {e.InnerException?.Message ?? e.Message}");
             }
-            catch (ArgumentException e)
+            catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or OverflowException)
             {
                 Problem(at, $"setting {member.Name} failed: {e.Message}");
             }

@@ -46,6 +46,13 @@ public sealed class Walker : Component
 
     public int Power { get; set; }
 
+    /// <summary>A setter that refuses bad values, as engine components do.</summary>
+    public int Level
+    {
+        get;
+        set => field = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "levels start at 0");
+    }
+
     public int Hidden => hidden;
 
     public int ValidateCount { get; private set; }
