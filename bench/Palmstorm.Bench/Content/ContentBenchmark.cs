@@ -37,10 +37,14 @@ internal sealed class ContentBenchmark : IBenchmark
             var library = new ContentLibrary(root, runtime);
             library.RegisterAssembly(typeof(BenchMover).Assembly);
             runtime.Scenes.Source = library;
+            // Garbage of the previous run is collected here, not inside the measured load.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var sw = Stopwatch.StartNew();
             if (!runtime.Scenes.LoadSceneNow("Big"))
                 throw new InvalidOperationException("the benchmark scene did not load");
             cold.Add(sw.Elapsed.TotalMilliseconds);
+            // Again from the parsed file; this includes unloading the first copy.
             sw.Restart();
             runtime.Scenes.LoadSceneNow("Big");
             warm.Add(sw.Elapsed.TotalMilliseconds);
