@@ -286,6 +286,7 @@ internal sealed class TreeBuilder
         }
     }
 
+    // Keys are component type names; "AudioSource[1]" is the second of that type on the object.
     private void OverrideComponents(GameObject go, JsonElement json, string path)
     {
         if (json.ValueKind != JsonValueKind.Object)
@@ -296,21 +297,46 @@ internal sealed class TreeBuilder
         foreach (var p in json.EnumerateObject())
         {
             var at = path + "." + p.Name;
-            var type = library.Types.Resolve(p.Name, typeof(Component), out var error);
+            var typeName = p.Name;
+            var index = 0;
+            var open = typeName.IndexOf('[');
+            if (open > 0 && typeName.EndsWith(']'))
+            {
+                if (!int.TryParse(typeName.AsSpan(open + 1, typeName.Length - open - 2), out index) || index < 0)
+                {
+                    reader.Problem(at, $"'{typeName}' is not \"Type\" or \"Type[index]\"");
+                    continue;
+                }
+                typeName = typeName[..open];
+            }
+            var type = library.Types.Resolve(typeName, typeof(Component), out var error);
             if (type == null)
             {
                 reader.Problem(at, error);
                 continue;
             }
-            var component = go.GetComponent(type);
+            var component = NthComponent(go, type, index);
             if (component == null)
             {
-                reader.Problem(at, $"'{go.Name}' has no {type.Name} component to override");
+                reader.Problem(at, index == 0
+                    ? $"'{go.Name}' has no {type.Name} component to override"
+                    : $"'{go.Name}' has no {type.Name} component number {index} (counting from 0)");
                 continue;
             }
             reader.BindMembers(component, p.Value, at);
             toValidate.Add(component);
         }
+    }
+
+    private static Component? NthComponent(GameObject go, Type type, int index)
+    {
+        for (var i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.GetComponentAt(i);
+            if (type.IsInstanceOfType(c) && index-- == 0)
+                return c;
+        }
+        return null;
     }
 
     private static int CountProperties(JsonElement json)

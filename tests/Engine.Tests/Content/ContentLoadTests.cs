@@ -11,7 +11,7 @@ public class ContentLoadTests
         {
           "name": "Enemy",
           "components": [{ "Walker": { "movementSpeed": 4, "target": "Enemy/Body" } }],
-          "children": [{ "name": "Body", "components": [{ "Walker": { "movementSpeed": 1 } }] }]
+          "children": [{ "name": "Body", "components": [{ "Walker": { "movementSpeed": 1 } }, { "Walker": { "movementSpeed": 2 } }] }]
         }
         """;
 
@@ -33,7 +33,7 @@ public class ContentLoadTests
             },
             {
               "prefab": "prefabs/Enemy", "name": "Enemy1", "transform": { "position": [5, 0, 0] },
-              "overrides": { "Body": { "tag": "Player", "components": { "Walker": { "movementSpeed": 9 } } } }
+              "overrides": { "Body": { "tag": "Player", "components": { "Walker": { "movementSpeed": 9 }, "Walker[1]": { "movementSpeed": 8 } } } }
             },
             { "name": "Late", "components": [{ "Walker": { "target": "Enemy1/Body", "tint": [0, 1, 0, 1] } }] },
             { "name": "Panel", "layer": 5, "rect": { "position": [10, 20, 0] } }
@@ -95,6 +95,7 @@ public class ContentLoadTests
         Assert.Equal(new Vector3(5, 0, 0), enemy.Transform.LocalPosition);
         Assert.Same(body, enemy.GetComponent<Walker>()!.target);
         Assert.Equal((4f, 9f, "Player"), (enemy.GetComponent<Walker>()!.movementSpeed, body.GetComponent<Walker>()!.movementSpeed, body.Tag));
+        Assert.Equal(8f, ((Walker)body.GetComponentAt(1)).movementSpeed);
         Assert.Same(body, late.target);
         var template = folder.Library.GetPrefab("prefabs/Enemy");
         Assert.Equal(1f, template.Transform.Find("Body")!.GameObject.GetComponent<Walker>()!.movementSpeed);
