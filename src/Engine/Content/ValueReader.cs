@@ -199,7 +199,7 @@ internal sealed class ValueReader
             var want = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
             throw Wrong(json, want, path);
         }
-        var values = new float[max];
+        var values = new float[n];
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
@@ -207,8 +207,6 @@ internal sealed class ValueReader
                 throw Wrong(item, "a number", $"{path}[{i}]");
             values[i++] = item.GetSingle();
         }
-        if (n < max)
-            values[3] = 1f;
         return values;
     }
 
@@ -222,7 +220,7 @@ internal sealed class ValueReader
         if (json.ValueKind != JsonValueKind.Array)
             throw Wrong(json, "a colour (\"#RRGGBB\" or [r, g, b, a])", path);
         var v = ReadFloats(json, 3, 4, path);
-        return new Color(v[0], v[1], v[2], v[3]);
+        return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
     }
 
     private Array ReadArray(JsonElement json, Type type, string path)
