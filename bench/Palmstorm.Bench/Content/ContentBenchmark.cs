@@ -28,9 +28,10 @@ internal sealed class ContentBenchmark : IBenchmark
 
     private static void MeasureLoad(BenchReport report, string root)
     {
+        const int WarmUp = 5;
         var cold = new List<double>();
         var warm = new List<double>();
-        for (var run = 0; run < 25; run++)
+        for (var run = 0; run < WarmUp + 25; run++)
         {
             // A fresh library each run, so the figure includes reading and parsing the file.
             var runtime = new GameRuntime();
@@ -49,6 +50,10 @@ internal sealed class ContentBenchmark : IBenchmark
             runtime.Scenes.LoadSceneNow("Big");
             warm.Add(sw.Elapsed.TotalMilliseconds);
         }
+        // The first loads run before the JIT has optimised the loader: shown apart, left out of the medians.
+        report.Figure("content.load.2000objects.first", cold[0], "ms");
+        cold.RemoveRange(0, WarmUp);
+        warm.RemoveRange(0, WarmUp);
         cold.Sort();
         warm.Sort();
         report.Figure("content.load.2000objects.median", cold[cold.Count / 2], "ms");
