@@ -127,6 +127,38 @@ public sealed class ContentLibrary : ISceneSource
         return root;
     }
 
+    /// <summary>Like <see cref="GetPrefab"/>, but a missing or broken prefab is logged and gives false.</summary>
+    public bool TryGetPrefab(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameObject? prefab)
+    {
+        try
+        {
+            prefab = GetPrefab(path);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"Prefab '{path}' not loaded: {e.Message}");
+            prefab = null;
+            return false;
+        }
+    }
+
+    /// <summary>Like <see cref="LoadAsset{T}"/>, but a missing or broken asset is logged and gives false.</summary>
+    public bool TryLoadAsset<T>(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? asset) where T : DataAsset
+    {
+        try
+        {
+            asset = LoadAsset<T>(path);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"Data asset '{path}' not loaded: {e.Message}");
+            asset = null;
+            return false;
+        }
+    }
+
     /// <summary>The shared instance of data/&lt;name&gt;.json, checked to be a T.</summary>
     public T LoadAsset<T>(string path) where T : DataAsset
     {

@@ -67,6 +67,8 @@ public class ContentErrorTests
         var prefab = Assert.Throws<ContentException>(() => folder.Library.GetPrefab("prefabs/Bad"));
         Assert.Contains("prefabs/Bad.json: $.children[0].components[0].Walker.partner: no object at 'Bad/Nope'", prefab.Message);
         Assert.Equal(0, folder.World.Runtime.Scenes.TemplateScene.RootCount);
+        Assert.False(folder.Library.TryGetPrefab("prefabs/Bad", out _));
+        Assert.Contains(folder.World.Messages, m => m.Type == LogType.Error && m.Message.Contains("no object at 'Bad/Nope'"));
         var data = Assert.Throws<ContentException>(() => folder.Library.LoadAsset<WalkerTable>("data/Bad"));
         Assert.Contains("data/Bad.json: $.fields.speeds[1]: expected a number", data.Message);
         Assert.Throws<ContentException>(() => folder.Library.LoadAsset<WalkerTable>("data/Bad"));
