@@ -31,6 +31,7 @@ internal sealed class ContentBenchmark : IBenchmark
         const int WarmUp = 5;
         var cold = new List<double>();
         var warm = new List<double>();
+        long bytes = 0;
         for (var run = 0; run < WarmUp + 25; run++)
         {
             // A fresh library each run, so the figure includes reading and parsing the file.
@@ -41,10 +42,12 @@ internal sealed class ContentBenchmark : IBenchmark
             // Garbage of the previous run is collected here, not inside the measured load.
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             if (!runtime.Scenes.LoadSceneNow("Big"))
                 throw new InvalidOperationException("the benchmark scene did not load");
             cold.Add(sw.Elapsed.TotalMilliseconds);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // Again from the parsed file; this includes unloading the first copy.
             sw.Restart();
             runtime.Scenes.LoadSceneNow("Big");
@@ -58,6 +61,7 @@ internal sealed class ContentBenchmark : IBenchmark
         warm.Sort();
         report.Figure("content.load.2000objects.median", cold[cold.Count / 2], "ms");
         report.Figure("content.load.2000objects.cached.median", warm[warm.Count / 2], "ms");
+        report.Figure("content.load.2000objects.bytes", bytes / (1024.0 * 1024.0), "MB");
     }
 
     private static void MeasureInstantiate(BenchReport report, string root)
