@@ -8,4 +8,9 @@ public abstract class DataAsset
 {
     /// <summary>The asset's name: its path under content/ without the extension.</summary>
     public string Name { get; set; } = string.Empty;
+
+    /// <summary>Called once after the asset's fields are bound.</summary>
+    protected internal virtual void OnValidate()
+    {
+    }
 }

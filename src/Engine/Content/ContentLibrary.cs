@@ -1,0 +1,472 @@
+using System.Reflection;
+using System.Text.Json;
+using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Objects;
+
+namespace Palmstorm.Engine.Content;
+
+/// <summary>
+/// The game's content folder: the index (build order, layer names), scenes, prefabs, data assets and texts.
+/// Files are parsed once and kept; prefabs live in the template scene, data assets are shared instances.
+/// A broken file is refused with every problem named by file and JSON path.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    public const string IndexFile = "index.json";
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly GameRuntime runtime;
+    private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> prefabsBeingBuilt = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly List<string> buildOrder = [];
+    private readonly string? indexProblem;
+
+    /// <summary>Reads the index; a missing or broken index is logged and leaves the build order empty.</summary>
+    public ContentLibrary(string root, GameRuntime runtime)
+    {
+        Root = Path.GetFullPath(root);
+        this.runtime = runtime;
+        try
+        {
+            ReadIndex();
+        }
+        catch (ContentException e)
+        {
+            indexProblem = e.Message;
+            runtime.Log.Error($"Content index not loaded: {e.Message}");
+        }
+    }
+
+    /// <summary>The content folder (holding index.json).</summary>
+    public string Root { get; }
+
+    /// <summary>Assets made in code that content files name by string (meshes, materials, sprites, clips, fonts).</summary>
+    public NamedAssets Assets { get; } = new();
+
+    public IReadOnlyList<string> BuildOrder => buildOrder;
+
+    internal ContentTypes Types { get; } = new();
+
+    /// <summary>Makes the assembly's components and data assets nameable in content (the engine's are always).</summary>
+    public void RegisterAssembly(Assembly assembly) => Types.Register(assembly);
+
+    /// <summary>The nearest folder named content holding index.json, searching upward from start.</summary>
+    public static string? FindRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, IndexFile)))
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Builds scenes/&lt;name&gt;.json into the scene; the caller holds handlers back until it returns.</summary>
+    public void Populate(Scene scene)
+    {
+        var file = $"scenes/{scene.Name}.json";
+        var builder = new TreeBuilder(this, scene, file);
+        try
+        {
+            BuildScene(builder, Document(file).RootElement);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A fault in a component's constructor or setter must not take the game down: refuse the file.
+            throw new ContentException($"{file}: loading failed: {e.GetType().Name}: {e.Message}");
+        }
+        if (builder.Problems.Count > 0)
+            throw new ContentException(builder.Problems);
+    }
+
+    /// <summary>The template object of prefabs/&lt;name&gt;.json (give "prefabs/Enemy"); pass it to Instantiate.</summary>
+    public GameObject GetPrefab(string path)
+    {
+        var key = Normalise(path);
+        if (prefabs.TryGetValue(key, out var found))
+            return found;
+        var file = key + ".json";
+        var json = Document(file).RootElement;
+        var templates = runtime.Scenes.TemplateScene;
+        var builder = new TreeBuilder(this, templates, file);
+        GameObject? root = null;
+        try
+        {
+            if (json.ValueKind != JsonValueKind.Object)
+                throw new ContentException($"{file}: $: a prefab file holds one object, found {ValueReader.Describe(json)}");
+            root = builder.BuildObject(json, null, "$");
+            if (root != null)
+            {
+                // An unnamed prefab root takes its file's name; references inside the file then use that name.
+                if (!json.TryGetProperty("name", out _))
+                    root.Name = Path.GetFileName(key);
+                prefabsBeingBuilt[key] = root;
+                builder.BindAll(default, "$");
+            }
+        }
+        finally
+        {
+            prefabsBeingBuilt.Remove(key);
+        }
+        if (builder.Problems.Count > 0 || root == null)
+        {
+            foreach (var built in builder.Roots)
+                runtime.Lifecycle.DestroyNow(built);
+            throw new ContentException(builder.Problems.Count > 0 ? builder.Problems : [$"{file}: $: the prefab has no object"]);
+        }
+        prefabs.Add(key, root);
+        return root;
+    }
+
+    /// <summary>Like <see cref="GetPrefab"/>, but a missing or broken prefab is logged and gives false.</summary>
+    public bool TryGetPrefab(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameObject? prefab)
+    {
+        try
+        {
+            prefab = GetPrefab(path);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"Prefab '{path}' not loaded: {e.Message}");
+            prefab = null;
+            return false;
+        }
+    }
+
+    /// <summary>Like <see cref="LoadAsset{T}"/>, but a missing or broken asset is logged and gives false.</summary>
+    public bool TryLoadAsset<T>(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? asset) where T : DataAsset
+    {
+        try
+        {
+            asset = LoadAsset<T>(path);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"Data asset '{path}' not loaded: {e.Message}");
+            asset = null;
+            return false;
+        }
+    }
+
+    /// <summary>The shared instance of data/&lt;name&gt;.json, checked to be a T.</summary>
+    public T LoadAsset<T>(string path) where T : DataAsset
+    {
+        var asset = LoadAsset(path);
+        return asset as T ?? throw new ContentException($"{Normalise(path)}.json: $.type: the asset is a {asset.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>The contents of text/&lt;name&gt;.txt, or null (logged) when there is no such file.</summary>
+    public string? LoadText(string name)
+    {
+        if (texts.TryGetValue(name, out var text))
+            return text;
+        var full = FullPath($"text/{name}.txt");
+        if (full == null || !File.Exists(full))
+        {
+            runtime.Log.Error($"Text resource '{name}' not found (text/{name}.txt)");
+            return null;
+        }
+        text = File.ReadAllText(full);
+        texts.Add(name, text);
+        return text;
+    }
+
+    /// <summary>Loads every file under the content folder without running anything; one line per problem.</summary>
+    public IReadOnlyList<string> CheckAll()
+    {
+        var problems = new List<string>();
+        if (indexProblem != null)
+            problems.Add(indexProblem);
+        foreach (var name in buildOrder)
+        {
+            if (!File.Exists(Path.Combine(Root, "scenes", name + ".json")))
+                problems.Add($"{IndexFile}: $.scenes: scene '{name}' has no file scenes/{name}.json");
+        }
+        foreach (var file in Files("scenes", "*.json"))
+        {
+            var scene = new Scene(runtime, Path.GetFileNameWithoutExtension(file), -1) { IsTemplate = true };
+            Collect(problems, file, () =>
+            {
+                var builder = new TreeBuilder(this, scene, file);
+                try
+                {
+                    BuildScene(builder, Document(file).RootElement);
+                }
+                finally
+                {
+                    foreach (var root in builder.Roots)
+                        runtime.Lifecycle.DestroyNow(root);
+                }
+                if (builder.Problems.Count > 0)
+                    throw new ContentException(builder.Problems);
+            });
+        }
+        foreach (var file in Files("prefabs", "*.json"))
+            Collect(problems, file, () => GetPrefab(file[..^".json".Length]));
+        foreach (var file in Files("data", "*.json"))
+            Collect(problems, file, () => LoadAsset(file[..^".json".Length]));
+        return problems;
+    }
+
+    /// <summary>Every string value in every content file and every text resource (the font needs their characters).</summary>
+    public IReadOnlyCollection<string> CollectTexts()
+    {
+        var result = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { "scenes", "prefabs", "data" })
+        {
+            foreach (var file in Files(folder, "*.json"))
+            {
+                try
+                {
+                    CollectStrings(Document(file).RootElement, result);
+                }
+                catch (ContentException e)
+                {
+                    runtime.Log.Error(e.Message);
+                }
+            }
+        }
+        foreach (var file in Files("text", "*.txt"))
+            result.Add(File.ReadAllText(Path.Combine(Root, file)));
+        return result;
+    }
+
+    internal DataAsset LoadAsset(string path)
+    {
+        var key = Normalise(path);
+        if (assets.TryGetValue(key, out var cached))
+            return cached;
+        var file = key + ".json";
+        var json = Document(file).RootElement;
+        var reader = new ValueReader(this, file, null);
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw new ContentException($"{file}: $.type: a data file needs a \"type\" naming its DataAsset class");
+        var type = Types.Resolve(typeName.GetString()!, typeof(DataAsset), out var error)
+            ?? throw new ContentException($"{file}: $.type: {error}");
+        DataAsset asset;
+        try
+        {
+            asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
+        {
+            throw new ContentException($"{file}: $.type: {type.Name} cannot be created: {e.InnerException?.Message ?? e.Message}");
+        }
+        asset.Name = key;
+        // Cached before binding, so assets that name each other end up with the same instances.
+        assets.Add(key, asset);
+        foreach (var p in json.EnumerateObject())
+        {
+            if (p.NameEquals("type"))
+                continue;
+            if (p.NameEquals("fields"))
+                reader.BindMembers(asset, p.Value, "$.fields");
+            else
+                reader.Problem("$." + p.Name, $"unknown key '{p.Name}' in a data file (type, fields)");
+        }
+        if (reader.Problems.Count > 0)
+        {
+            assets.Remove(key);
+            throw new ContentException(reader.Problems);
+        }
+        asset.Name = key;
+        try
+        {
+            asset.OnValidate();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception(e, $"{type.Name}.OnValidate for {file}");
+        }
+        return asset;
+    }
+
+    /// <summary>A prefab for a field: while the prefab is being built (a prefab naming itself) its unfinished root.</summary>
+    internal GameObject GetPrefabForReference(string path) =>
+        prefabsBeingBuilt.TryGetValue(Normalise(path), out var root) ? root : GetPrefab(path);
+
+    /// <summary>A prefab to copy into a file; a prefab cannot contain itself.</summary>
+    internal GameObject GetPrefabForInstance(string path)
+    {
+        var key = Normalise(path);
+        if (prefabsBeingBuilt.ContainsKey(key))
+            throw new ContentException($"prefab '{key}' contains an instance of itself");
+        return GetPrefab(key);
+    }
+
+    internal void Validate(Component component)
+    {
+        try
+        {
+            component.OnValidate();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception(e, $"{component.GetType().Name}.OnValidate on '{component.GameObject.Name}'");
+        }
+    }
+
+    private static void BuildScene(TreeBuilder builder, JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            builder.Problems.Add($"{builder.File}: $: a scene file holds an object with \"objects\", found {ValueReader.Describe(json)}");
+            return;
+        }
+        JsonElement renderSettings = default;
+        foreach (var p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "renderSettings":
+                    renderSettings = p.Value;
+                    break;
+                case "objects":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        builder.Problems.Add($"{builder.File}: $.objects: expected an array of objects, found {ValueReader.Describe(p.Value)}");
+                        break;
+                    }
+                    var i = 0;
+                    foreach (var o in p.Value.EnumerateArray())
+                        builder.BuildObject(o, null, $"$.objects[{i++}]");
+                    break;
+                default:
+                    builder.Problems.Add($"{builder.File}: $.{p.Name}: unknown key '{p.Name}' in a scene file (renderSettings, objects)");
+                    break;
+            }
+        }
+        builder.BindAll(renderSettings, "$.renderSettings");
+    }
+
+    private void ReadIndex()
+    {
+        var json = Document(IndexFile).RootElement;
+        if (json.ValueKind != JsonValueKind.Object)
+            throw new ContentException($"{IndexFile}: $: expected an object with \"scenes\"");
+        foreach (var p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "scenes":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                        throw new ContentException($"{IndexFile}: $.scenes: expected an array of scene names");
+                    var i = 0;
+                    foreach (var s in p.Value.EnumerateArray())
+                    {
+                        if (s.ValueKind != JsonValueKind.String)
+                            throw new ContentException($"{IndexFile}: $.scenes[{i}]: expected a scene name, found {ValueReader.Describe(s)}");
+                        buildOrder.Add(s.GetString()!);
+                        i++;
+                    }
+                    break;
+                case "layers":
+                    if (p.Value.ValueKind != JsonValueKind.Object)
+                        throw new ContentException($"{IndexFile}: $.layers: expected an object of layer index to name");
+                    foreach (var l in p.Value.EnumerateObject())
+                    {
+                        if (!int.TryParse(l.Name, out var layer) || layer is < 0 or > 31 || l.Value.ValueKind != JsonValueKind.String)
+                            throw new ContentException($"{IndexFile}: $.layers.{l.Name}: expected \"<0-31>\": \"name\"");
+                        runtime.Layers.SetName(layer, l.Value.GetString()!);
+                    }
+                    break;
+                default:
+                    throw new ContentException($"{IndexFile}: $.{p.Name}: unknown key '{p.Name}' in the index (scenes, layers)");
+            }
+        }
+        if (buildOrder.Count == 0)
+            throw new ContentException($"{IndexFile}: $.scenes: the build order is empty");
+    }
+
+    private JsonDocument Document(string file)
+    {
+        if (documents.TryGetValue(file, out var doc))
+            return doc;
+        var full = FullPath(file) ?? throw new ContentException($"{file}: the path leaves the content folder");
+        if (!File.Exists(full))
+            throw new ContentException($"{file}: no such content file");
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllBytes(full), ParseOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"{file}: line {(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
+        }
+        documents.Add(file, doc);
+        return doc;
+    }
+
+    private string? FullPath(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private List<string> Files(string folder, string pattern)
+    {
+        var result = new List<string>();
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir))
+            return result;
+        foreach (var f in Directory.GetFiles(dir, pattern, SearchOption.AllDirectories))
+            result.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+        result.Sort(StringComparer.Ordinal);
+        return result;
+    }
+
+    private static string Normalise(string path)
+    {
+        var p = path.Replace('\\', '/');
+        return p.EndsWith(".json", StringComparison.Ordinal) ? p[..^".json".Length] : p;
+    }
+
+    private static void Collect(List<string> problems, string file, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            problems.Add($"{file}: loading failed: {e.GetType().Name}: {e.Message}");
+        }
+        catch (ContentException e)
+        {
+            foreach (var p in e.Problems)
+            {
+                if (!problems.Contains(p))
+                    problems.Add(p);
+            }
+        }
+    }
+
+    private static void CollectStrings(JsonElement json, HashSet<string> into)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.String:
+                into.Add(json.GetString()!);
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in json.EnumerateArray())
+                    CollectStrings(item, into);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in json.EnumerateObject())
+                    CollectStrings(p.Value, into);
+                break;
+        }
+    }
+}
