@@ -70,6 +70,19 @@ public sealed class ContentLibrary : ISceneSource
         return null;
     }
 
+    /// <summary>A scene file exists for the name; names are plain (letters, digits, '_' and '-'), never paths.</summary>
+    public bool HasScene(string name)
+    {
+        if (name.Length == 0)
+            return false;
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-')
+                return false;
+        }
+        return File.Exists(Path.Combine(Root, "scenes", name + ".json"));
+    }
+
     /// <summary>Builds scenes/&lt;name&gt;.json into the scene; the caller holds handlers back until it returns.</summary>
     public void Populate(Scene scene)
     {

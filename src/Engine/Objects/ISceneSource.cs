@@ -9,4 +9,15 @@ public interface ISceneSource
     /// <summary>Creates the scene's objects inside <paramref name="scene"/> (activation is deferred by the caller).
     /// Throws <see cref="Content.ContentException"/> when the scene's file is broken.</summary>
     void Populate(Scene scene);
+
+    /// <summary>Whether a scene of that name can be built; scenes outside the build order (tools, showcases) count.</summary>
+    bool HasScene(string name)
+    {
+        for (var i = 0; i < BuildOrder.Count; i++)
+        {
+            if (BuildOrder[i] == name)
+                return true;
+        }
+        return false;
+    }
 }

@@ -185,7 +185,7 @@ public sealed class SceneManager
         if (Source == null)
             return Fail(name, "no content index is loaded");
         var index = GetBuildIndex(name);
-        if (index < 0)
+        if (index < 0 && !Source.HasScene(name))
             return Fail(name, "it is not in the build list");
         var scene = new Scene(runtime, name, index);
         var lifecycle = runtime.Lifecycle;

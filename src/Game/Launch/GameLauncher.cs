@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Audio;
+using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Platform;
@@ -12,7 +13,15 @@ public static class GameLauncher
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, TextWriter console)
     {
+        if (options.CheckContent)
+            return CheckContent(options, console);
         var runtime = CreateRuntime(options, console);
+        var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
+        if (start == null || !runtime.Scenes.LoadSceneNow(start))
+        {
+            console.WriteLine($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot} (see above).");
+            return 1;
+        }
         if (options.Headless)
         {
             var host = new HeadlessHost(runtime);
@@ -55,7 +64,27 @@ public static class GameLauncher
         runtime.Preferences = new PreferenceStore(data, runtime.Log);
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
-        runtime.Scenes.CreateScene("0Preload");
+        runtime.Scenes.Source = OpenContent(options, runtime);
         return runtime;
+    }
+
+    /// <summary>The content library over the content folder, knowing the game's component types.</summary>
+    public static ContentLibrary OpenContent(LaunchOptions options, GameRuntime runtime)
+    {
+        var library = new ContentLibrary(options.ContentRoot, runtime);
+        library.RegisterAssembly(typeof(GameLauncher).Assembly);
+        return library;
+    }
+
+    /// <summary>Loads every content file without running anything; one line per problem.</summary>
+    public static int CheckContent(LaunchOptions options, TextWriter console)
+    {
+        var runtime = new GameRuntime(options.Seed);
+        runtime.Log.AddWriter(console);
+        var problems = OpenContent(options, runtime).CheckAll();
+        foreach (var p in problems)
+            console.WriteLine(p);
+        console.WriteLine(problems.Count == 0 ? $"content check: {options.ContentRoot} is sound" : $"content check: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 }
