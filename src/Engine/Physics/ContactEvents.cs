@@ -8,8 +8,9 @@ namespace Palmstorm.Engine.Physics;
 /// Trigger and collision pairs between steps, and their callbacks. Pairs are touched while a step's contacts and
 /// overlaps are gathered; <see cref="Dispatch"/> then raises, in this order and each group sorted by the pair's
 /// registration ids: trigger enter (first overlapping step) or stay (every later step), trigger exit, collision
-/// enter, collision exit. A pair whose collider is disabled or deactivated is dropped without an exit, so the
-/// next overlap enters again.
+/// enter, collision exit. A collision enters on the first step in which Jitter solved its contact (so the impulse is
+/// known) and carries the velocities from the step in which the contact was found. A pair whose collider is disabled
+/// or deactivated is dropped without an exit, so the next overlap enters again.
 /// </summary>
 internal sealed class ContactEvents
 {
@@ -125,6 +126,13 @@ internal sealed class ContactEvents
         if (exists)
         {
             p.Stamp = stamp;
+            if (!p.Info.Solved && info.Solved)
+            {
+                var first = p.Info;
+                p.Info = info;
+                p.Info.VelocityA = first.VelocityA;
+                p.Info.VelocityB = first.VelocityB;
+            }
             return;
         }
         p.A = a;
@@ -144,11 +152,12 @@ internal sealed class ContactEvents
             var p = kv.Value;
             if (p.Stamp != stamp)
             {
-                Add(exit, group + 1, kv.Key, p);
+                if (p.Info.Solved || stay.HasValue)
+                    Add(exit, group + 1, kv.Key, p);
                 scratchKeys.Add(kv.Key);
                 continue;
             }
-            if (p.Fresh)
+            if (p.Fresh && (p.Info.Solved || stay.HasValue))
             {
                 Add(enter, group, kv.Key, p);
                 ref var r = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key);

@@ -16,6 +16,9 @@ internal struct ContactInfo
     /// <summary>Normal pointing from A into B.</summary>
     public Vector3 Normal;
 
+    /// <summary>False for a contact Jitter found at the end of the step and has not solved yet (no impulse).</summary>
+    public bool Solved;
+
     public readonly ContactInfo Flipped() => new()
     {
         VelocityA = VelocityB,
@@ -24,5 +27,6 @@ internal struct ContactInfo
         ImpulseMagnitude = ImpulseMagnitude,
         Point = Point,
         Normal = -Normal,
+        Solved = Solved,
     };
 }

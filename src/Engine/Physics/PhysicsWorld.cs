@@ -35,7 +35,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> joints = new(64);
     private readonly Dictionary<ulong, ColliderShape> shapesById = new(1024);
     private readonly List<Collider> scratchColliders = new(32);
+    private readonly Dictionary<(ulong, ulong), ContactInfo> substepImpulses = new(256);
     private bool jointsStale;
+    private int substep;
     private bool multithreaded;
     private int nextId;
 
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = filter,
         };
         raw = new World.SpanData(world);
+        world.PostSubStep += OnPostSubStep;
         events = new ContactEvents(runtime);
         rayPre = RayPreFilter;
     }
@@ -110,6 +113,8 @@ public sealed partial class PhysicsWorld
         StepLength = dt;
         Flush();
         SyncBeforeStep(dt);
+        substep = 0;
+        substepImpulses.Clear();
         world.Step(dt, multithreaded);
         AfterStep();
         events.BeginStep();
@@ -509,6 +514,27 @@ public sealed partial class PhysicsWorld
             jb.Orientation = pb.TargetRotation.ToJ();
     }
 
+    // A contact's impulse is re-solved every substep, so a hit that is over by the last substep leaves nothing
+    // there; the earlier substeps' impulses are summed here and added when the step's contacts are read.
+    private void OnPostSubStep(TimeStep timeStep)
+    {
+        if (++substep >= world.SubstepCount)
+            return;
+        var contacts = raw.ActiveContacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xFFu) == 0)
+                continue;
+            ref var acc = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(substepImpulses, (cd.Key.Key1, cd.Key.Key2), out _);
+            var first = true;
+            Accumulate(ref acc, ref first, cd.Contact0, cd.UsageMask, 0, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact1, cd.UsageMask, 1, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact2, cd.UsageMask, 2, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact3, cd.UsageMask, 3, JVector.Zero, false);
+        }
+    }
+
     private void CollectCollisions()
     {
         var contacts = raw.Contacts;
@@ -525,27 +551,34 @@ public sealed partial class PhysicsWorld
             info.VelocityA = a.owner!.Rigidbody != null ? a.owner.StepStartVelocity : Vector3.Zero;
             info.VelocityB = b.owner!.Rigidbody != null ? b.owner.StepStartVelocity : Vector3.Zero;
             var first = true;
-            Accumulate(ref info, ref first, cd.Contact0, cd.UsageMask, 0, a.owner.Body.Position);
-            Accumulate(ref info, ref first, cd.Contact1, cd.UsageMask, 1, a.owner.Body.Position);
-            Accumulate(ref info, ref first, cd.Contact2, cd.UsageMask, 2, a.owner.Body.Position);
-            Accumulate(ref info, ref first, cd.Contact3, cd.UsageMask, 3, a.owner.Body.Position);
+            Accumulate(ref info, ref first, cd.Contact0, cd.UsageMask, 0, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact1, cd.UsageMask, 1, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact2, cd.UsageMask, 2, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact3, cd.UsageMask, 3, a.owner.Body.Position, true);
+            info.Solved = (cd.UsageMask & 0xF0u) != 0;
+            if (substepImpulses.Count > 0 && substepImpulses.TryGetValue((cd.Key.Key1, cd.Key.Key2), out var earlier))
+            {
+                info.Impulse += earlier.Impulse;
+                info.ImpulseMagnitude += earlier.ImpulseMagnitude;
+                info.Solved = true;
+            }
             events.TouchCollision(a, b, info);
         }
     }
 
-    private static void Accumulate(ref ContactInfo info, ref bool first, in ContactData.Contact c, uint mask, int slot, JVector positionA)
+    private static void Accumulate(ref ContactInfo info, ref bool first, in ContactData.Contact c, uint mask, int slot, JVector positionA, bool geometry)
     {
         if ((mask & ((1u << slot) | (1u << (slot + 4)))) == 0)
             return;
         var n = c.Normal.ToNumerics();
         info.ImpulseMagnitude += c.Impulse;
-        // Jitter's normal points from the second body towards the first; the impulse along it pushes the first.
-        info.Impulse -= n * c.Impulse;
-        if (first)
+        // Jitter's normal points from the first body towards the second; the impulse along it pushes the second.
+        info.Impulse += n * c.Impulse;
+        if (first && geometry)
         {
             first = false;
             info.Point = (positionA + c.RelativePosition1).ToNumerics();
-            info.Normal = -n;
+            info.Normal = n;
         }
     }
 
