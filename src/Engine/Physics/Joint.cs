@@ -25,6 +25,7 @@ public abstract class Joint : Component
     internal PhysicsBody? builtConnected;
     internal bool built;
     internal (ulong, ulong)? filteredPair;
+    internal int builds;
 
     public Rigidbody? ConnectedBody
     {
@@ -137,6 +138,7 @@ public abstract class Joint : Component
         builtBody = own;
         builtConnected = connected;
         built = true;
+        builds++;
         stale = false;
     }
 

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Palmstorm.Engine.Physics;
+using static Palmstorm.Engine.Tests.Physics.PhysicsTestScene;
+
+namespace Palmstorm.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void AKinematicChildFollowsItsMovingParentAndPushesADynamicBody()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.Gravity = Vector3.Zero;
+        var holder = w.Create("holder");
+        var held = Ball(w, "held", Vector3.Zero, 0.5f, kinematic: true);
+        held.Transform.SetParent(holder.Transform);
+        held.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var crate = Box(w, "crate", new Vector3(3, 0, 1), Vector3.One);
+        var crateBody = crate.GameObject.AddComponent<Rigidbody>();
+        w.Step();
+
+        for (var i = 1; i <= 30; i++)
+        {
+            holder.Transform.Position = new Vector3(0.2f * i, 0, 0);
+            w.Step();
+        }
+
+        var physics = w.Runtime.Physics;
+        Assert.True(physics.Raycast(new Vector3(6, 5, 1), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("held", hit.Collider.Name);
+        Assert.False(physics.Raycast(new Vector3(0, 5, 1), -Vector3.UnitY, out _, 10f));
+        // The crate was in the way and got pushed ahead of the held ball.
+        Assert.True(crate.Transform.Position.X > 6.5f, $"crate at {crate.Transform.Position}");
+        Assert.True(crateBody.Velocity.X > 0f);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void WritingADynamicBodysTransformTeleportsItAndKeepsItsVelocity()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.Gravity = Vector3.Zero;
+        var ball = Ball(w, "ball", Vector3.Zero, 0.5f);
+        ball.Velocity = new Vector3(1, 0, 0);
+        w.Step(10);
+        Assert.Equal(0.2f, ball.Transform.Position.X, 3);
+
+        ball.Transform.Position = new Vector3(0, 20, 0);
+        w.Step();
+
+        Assert.Equal(new Vector3(0.02f, 20, 0), ball.Transform.Position);
+        Assert.Equal(new Vector3(1, 0, 0), ball.Velocity);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void SettingsSetBeforeTheBodyExistsAreApplied()
+    {
+        var w = NewWorld();
+        var go = w.Create("shot");
+        go.SetActive(false);
+        var rb = go.AddComponent<Rigidbody>();
+        go.AddComponent<SphereCollider>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 10);
+        rb.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        go.SetActive(true);
+        w.Step(50);
+        Assert.Equal(15f, go.Transform.Position.Z, 2);
+        Assert.Equal(0f, go.Transform.Position.Y, 3);
+        Assert.Equal(15f, rb.Speed, 3);
+    }
+
+    [Fact]
+    public void TheSameInputsGiveTheSameResults()
+    {
+        static Vector3[] Run()
+        {
+            var w = NewWorld();
+            Box(w, "ground", Vector3.Zero, new Vector3(20, 1, 20));
+            var balls = new Rigidbody[12];
+            for (var i = 0; i < balls.Length; i++)
+                balls[i] = Ball(w, "b" + i, new Vector3(0.3f * (i % 3), 1.5f + 1.1f * i, 0.2f * (i % 2)), 0.5f);
+            w.Step(120);
+            return Array.ConvertAll(balls, b => b.Transform.Position);
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+}
