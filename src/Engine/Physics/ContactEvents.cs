@@ -34,24 +34,19 @@ internal sealed class ContactEvents
 
     private struct Event
     {
-        public long SortKey;
         public Kind Kind;
         public Collider A;
         public Collider B;
         public ContactInfo Info;
     }
 
-    private sealed class EventOrder : IComparer<Event>
-    {
-        public int Compare(Event x, Event y) => x.SortKey.CompareTo(y.SortKey);
-    }
-
-    private static readonly EventOrder Order = new();
-
     private readonly GameRuntime runtime;
     private readonly Dictionary<ulong, Pair> triggers = new(256);
     private readonly Dictionary<ulong, Pair> collisions = new(1024);
-    private readonly List<Event> events = new(256);
+    // Parallel arrays so Array.Sort orders by a primitive key (a comparer object would allocate a delegate per sort).
+    private long[] sortKeys = new long[256];
+    private Event[] events = new Event[256];
+    private int eventCount;
     private readonly List<ulong> scratchKeys = new(64);
     private readonly Collision collision = new();
     private int stamp;
@@ -81,13 +76,15 @@ internal sealed class ContactEvents
 
     public void Dispatch()
     {
-        events.Clear();
+        eventCount = 0;
         Collect(triggers, Kind.TriggerEnter, Kind.TriggerStay, Kind.TriggerExit, 0);
         Collect(collisions, Kind.CollisionEnter, null, Kind.CollisionExit, 2);
-        if (events.Count == 0)
+        if (eventCount == 0)
             return;
-        events.Sort(Order);
-        for (var i = 0; i < events.Count; i++)
+        Array.Sort(sortKeys, events, 0, eventCount);
+        // Handlers may cause the next step's events to be gathered only after this walk, so the arrays stay put.
+        var n = eventCount;
+        for (var i = 0; i < n; i++)
         {
             var e = events[i];
             switch (e.Kind)
@@ -104,7 +101,8 @@ internal sealed class ContactEvents
                     break;
             }
         }
-        events.Clear();
+        Array.Clear(events, 0, n);
+        eventCount = 0;
     }
 
     private void Touch(Dictionary<ulong, Pair> pairs, Collider a, Collider b, in ContactInfo info)
@@ -180,8 +178,13 @@ internal sealed class ContactEvents
     private void Add(Kind kind, int group, ulong key, in Pair p)
     {
         // Ids are below 2^31, so the pair key fits in 62 bits; the group goes on top.
-        var sortKey = ((long)group << 62) | (long)(key & 0x3FFF_FFFF_FFFF_FFFFUL);
-        events.Add(new Event { SortKey = sortKey, Kind = kind, A = p.A, B = p.B, Info = p.Info });
+        if (eventCount == events.Length)
+        {
+            Array.Resize(ref events, eventCount * 2);
+            Array.Resize(ref sortKeys, eventCount * 2);
+        }
+        sortKeys[eventCount] = ((long)group << 62) | (long)(key & 0x3FFF_FFFF_FFFF_FFFFUL);
+        events[eventCount++] = new Event { Kind = kind, A = p.A, B = p.B, Info = p.Info };
     }
 
     private void PurgeFrom(Dictionary<ulong, Pair> pairs, Collider c)

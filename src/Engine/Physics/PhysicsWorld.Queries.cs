@@ -8,13 +8,6 @@ namespace Palmstorm.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private sealed class ColliderIdOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
-    }
-
-    private static readonly ColliderIdOrder IdOrder = new();
-
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private int rayMask;
@@ -74,8 +67,18 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         var added = results.Count - start;
-        if (added > 1)
-            results.Sort(start, added, IdOrder);
+        // Insertion sort by registration id: the lists are short, and a comparer would allocate per call.
+        for (var i = start + 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            var k = i;
+            while (k > start && results[k - 1].id > item.id)
+            {
+                results[k] = results[k - 1];
+                k--;
+            }
+            results[k] = item;
+        }
         return added;
     }
 

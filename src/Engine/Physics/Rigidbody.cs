@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Physics;
@@ -77,6 +78,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear velocity in world space (m/s).</summary>
+    [ContentIgnore]
     public Vector3 Velocity
     {
         get => body != null ? body.Body.Velocity.ToNumerics() : velocity;
@@ -92,6 +94,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular velocity in world space (radians per second).</summary>
+    [ContentIgnore]
     public Vector3 AngularVelocity
     {
         get => body != null ? body.Body.AngularVelocity.ToNumerics() : angularVelocity;

@@ -6,6 +6,17 @@ namespace Palmstorm.Engine.Tests.Physics;
 
 public class BodyTests
 {
+    private sealed class Counter : Palmstorm.Engine.Objects.Component
+    {
+        public int Calls;
+
+        protected internal override void OnTriggerEnter(Palmstorm.Engine.Physics.Collider other) => Calls++;
+
+        protected internal override void OnTriggerStay(Palmstorm.Engine.Physics.Collider other) => Calls++;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Calls++;
+    }
+
     [Fact]
     public void AKinematicChildFollowsItsMovingParentAndPushesADynamicBody()
     {
@@ -87,5 +98,37 @@ public class BodyTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void SteadyStepsWithContactsTriggersAndQueriesAllocateNothing()
+    {
+        var w = NewWorld();
+        Box(w, "ground", Vector3.Zero, new Vector3(20, 1, 20));
+        var zone = Box(w, "zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+        var counter = zone.GameObject.AddComponent<Counter>();
+        for (var i = 0; i < 5; i++)
+            Ball(w, "ball" + i, new Vector3(i - 2f, 1f, 0), 0.5f).GameObject.AddComponent<Counter>();
+        var mover = Ball(w, "mover", new Vector3(-5, 2, 3), 0.5f, kinematic: true);
+        var results = new List<Palmstorm.Engine.Physics.Collider>(16);
+        var physics = w.Runtime.Physics;
+
+        void Frame(int i)
+        {
+            mover.Transform.Position = new Vector3(-5 + 0.1f * (i % 100), 2, 3);
+            w.Step();
+            physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _);
+            results.Clear();
+            physics.OverlapSphere(Vector3.Zero, 3f, results);
+        }
+
+        for (var i = 0; i < 200; i++)
+            Frame(i);
+        var calls = counter.Calls;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < 300; i++)
+            Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Calls - calls >= 500, "the balls stay in the zone every step");
     }
 }
