@@ -46,6 +46,12 @@ internal sealed class PhysicsBody
 
     public int Depth;
 
+    /// <summary>Not stepped yet: the first sync places the body instead of sweeping it (pool placement after enabling).</summary>
+    public bool Fresh = true;
+
+    /// <summary>A non-finite pose was reported once for this body.</summary>
+    public bool ReportedBadPose;
+
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
     public void WakeUp()

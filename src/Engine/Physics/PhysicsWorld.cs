@@ -13,7 +13,13 @@ namespace Palmstorm.Engine.Physics;
 /// Components register in OnEnable; the world builds or rebuilds their Jitter objects before the next step or query.
 /// Each fixed step: kinematic bodies take their transforms' poses (moving with a velocity, so they push), code
 /// writes to dynamic bodies' transforms teleport them, Jitter simulates in <see cref="SubstepCount"/> substeps,
-/// dynamic bodies write their poses back (parents before children), then trigger and collision callbacks run.
+/// dynamic bodies write their poses back (parents before children), then trigger and collision callbacks run once,
+/// in a fixed order (see the callback rules below).
+/// <para>Callbacks go to enabled components on the collider's object and on its body's object. Trigger enter fires on
+/// the first overlapping step (also for a collider spawned or re-activated inside), stay on every later step, exit
+/// when the overlap ends; disabling, deactivating or destroying a collider drops its pairs without an exit.
+/// Triggers need a Rigidbody on at least one side (kinematic is enough). Ray casts skip triggers; overlap queries
+/// include them. The <see cref="Collision"/> handed to handlers is reused: keep values, not the object.</para>
 /// The step is single-threaded by default, which is deterministic; see <see cref="Multithreaded"/>.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -115,7 +121,15 @@ public sealed partial class PhysicsWorld
         SyncBeforeStep(dt);
         substep = 0;
         substepImpulses.Clear();
-        world.Step(dt, multithreaded);
+        try
+        {
+            world.Step(dt, multithreaded);
+        }
+        catch (Exception e)
+        {
+            // Keep the game running; the bodies keep their last poses for this step.
+            runtime.Log.Exception(e, "physics step");
+        }
         AfterStep();
         events.BeginStep();
         CollectCollisions();
@@ -399,6 +413,11 @@ public sealed partial class PhysicsWorld
             var t = pb.Transform;
             if (t.Version == pb.SyncedVersion)
                 continue;
+            if (!IsFinite(pb))
+            {
+                pb.SyncedVersion = t.Version;
+                continue;
+            }
             pb.Body.Position = t.Position.ToJ();
             pb.Body.Orientation = t.Rotation.ToJ();
             pb.SyncedVersion = t.Version;
@@ -409,7 +428,11 @@ public sealed partial class PhysicsWorld
             var pb = bodies[i];
             var jb = pb.Body;
             var t = pb.Transform;
-            if (pb.Rigidbody!.IsKinematic)
+            if (t.Version != pb.SyncedVersion && !IsFinite(pb))
+            {
+                pb.SyncedVersion = t.Version;
+            }
+            else if (pb.Rigidbody!.IsKinematic)
             {
                 if (t.Version != pb.SyncedVersion)
                 {
@@ -417,7 +440,7 @@ public sealed partial class PhysicsWorld
                     var target = t.Position;
                     var targetRot = t.Rotation;
                     var delta = target - jb.Position.ToNumerics();
-                    if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+                    if (pb.Fresh || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
                     {
                         jb.Position = target.ToJ();
                         jb.Orientation = targetRot.ToJ();
@@ -449,8 +472,24 @@ public sealed partial class PhysicsWorld
                 pb.SyncedVersion = t.Version;
                 pb.WakeUp();
             }
+            pb.Fresh = false;
             pb.StepStartVelocity = jb.Velocity.ToNumerics();
         }
+    }
+
+    // A NaN or infinite pose written by game code would poison the whole island; it is reported once and ignored.
+    private bool IsFinite(PhysicsBody pb)
+    {
+        var p = pb.Transform.Position;
+        var r = pb.Transform.Rotation;
+        if (float.IsFinite(p.X + p.Y + p.Z + r.X + r.Y + r.Z + r.W))
+            return true;
+        if (!pb.ReportedBadPose)
+        {
+            pb.ReportedBadPose = true;
+            runtime.Log.Error($"Physics: '{pb.Transform.GameObject.Name}' was given a non-finite pose ({p}); its body keeps its last pose");
+        }
+        return false;
     }
 
     private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float inverseDt)

@@ -84,11 +84,32 @@ public class BodyTests
     }
 
     [Fact]
-    public void TheSameInputsGiveTheSameResults()
+    public void ANonFinitePoseIsReportedOnceAndIgnored()
     {
-        static Vector3[] Run()
+        var w = NewWorld();
+        var ball = Ball(w, "ball", new Vector3(0, 5, 0), 0.5f, gravity: false);
+        w.Step();
+        for (var i = 0; i < 3; i++)
+        {
+            ball.Transform.Position = new Vector3(float.NaN, 0, 0);
+            w.Step();
+        }
+        ball.Transform.Position = new Vector3(1, 2, 3);
+        w.Step();
+        Assert.Equal(new Vector3(1, 2, 3), ball.Transform.Position);
+        Assert.Single(w.Messages, m => m.Message.Contains("non-finite", StringComparison.Ordinal));
+        w.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSameInputsGiveTheSameResults(bool multithreaded)
+    {
+        Vector3[] Run()
         {
             var w = NewWorld();
+            w.Runtime.Physics.Multithreaded = multithreaded;
             Box(w, "ground", Vector3.Zero, new Vector3(20, 1, 20));
             var balls = new Rigidbody[12];
             for (var i = 0; i < balls.Length; i++)
