@@ -26,7 +26,7 @@ internal sealed class PhysicsStepBenchmark : IBenchmark
         for (var i = 0; i < 250; i++)
             physics.Step(Step);
         // Warm the thrown state so pair tables and Jitter's pools have grown before measuring.
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < 6; round++)
         {
             scene.Throw(round + 10);
             for (var i = 0; i < 150; i++)

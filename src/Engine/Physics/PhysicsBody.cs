@@ -34,8 +34,6 @@ internal sealed class PhysicsBody
     /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
     public int SyncedVersion;
 
-    public bool MassStale;
-
     /// <summary>Velocity at the start of the current step (collision handlers get it as the pre-impact velocity).</summary>
     public Vector3 StepStartVelocity;
 
@@ -60,8 +58,8 @@ internal sealed class PhysicsBody
             Body.SetActivationState(true);
     }
 
-    /// <summary>Copies the component's settings onto the Jitter body.</summary>
-    public void ApplySettings()
+    /// <summary>Copies the component's settings onto the Jitter body; the mass is rebuilt before the next step.</summary>
+    public void ApplySettings(bool massChanged)
     {
         var rb = Rigidbody;
         if (rb == null)
@@ -70,14 +68,13 @@ internal sealed class PhysicsBody
         Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = rb.UseGravity;
         Body.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
-        MassStale = true;
-        world.MarkMassStale(this);
+        if (massChanged)
+            world.MarkMassStale(this);
         WakeUp();
     }
 
     public void UpdateMass()
     {
-        MassStale = false;
         var rb = Rigidbody;
         if (rb == null)
             return;

@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
         var pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
         rb.body = pb;
         bodies.Add(pb);
-        pb.ApplySettings();
+        pb.ApplySettings(true);
         if (!rb.IsKinematic)
         {
             jb.Velocity = rb.StoredVelocity.ToJ();

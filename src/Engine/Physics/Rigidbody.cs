@@ -28,8 +28,10 @@ public sealed class Rigidbody : Component
         get => mass;
         set
         {
+            if (mass == value)
+                return;
             mass = value;
-            body?.ApplySettings();
+            body?.ApplySettings(true);
         }
     }
 
@@ -41,7 +43,7 @@ public sealed class Rigidbody : Component
             if (isKinematic == value)
                 return;
             isKinematic = value;
-            body?.ApplySettings();
+            body?.ApplySettings(false);
         }
     }
 
@@ -50,8 +52,10 @@ public sealed class Rigidbody : Component
         get => useGravity;
         set
         {
+            if (useGravity == value)
+                return;
             useGravity = value;
-            body?.ApplySettings();
+            body?.ApplySettings(false);
         }
     }
 
@@ -61,8 +65,10 @@ public sealed class Rigidbody : Component
         get => drag;
         set
         {
+            if (drag == value)
+                return;
             drag = value;
-            body?.ApplySettings();
+            body?.ApplySettings(false);
         }
     }
 
@@ -72,8 +78,10 @@ public sealed class Rigidbody : Component
         get => angularDrag;
         set
         {
+            if (angularDrag == value)
+                return;
             angularDrag = value;
-            body?.ApplySettings();
+            body?.ApplySettings(false);
         }
     }
 
