@@ -10,9 +10,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost = RayPostFilter;
     private int rayMask;
 
-    /// <summary>Closest non-trigger collider on the ray within maxDistance whose layer is in layerMask.</summary>
+    /// <summary>Closest non-trigger collider on the ray within maxDistance whose layer is in layerMask; colliders that
+    /// contain the origin are not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
@@ -23,7 +25,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         rayMask = layerMask;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, null, out var proxy, out var normal, out var lambda))
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not ColliderShape shape)
             return false;
@@ -81,6 +83,9 @@ public sealed partial class PhysicsWorld
         }
         return added;
     }
+
+    // A ray that starts inside a collider does not hit it (Jitter reports such a hit at distance 0 with no normal).
+    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && !s.Collider.IsTrigger && (rayMask & (1 << s.Collider.GameObject.Layer)) != 0;

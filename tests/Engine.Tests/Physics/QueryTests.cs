@@ -44,7 +44,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastHitTransformIsTheBodysObjectAndDistanceIsRespected()
+    public void RaycastHitTransformIsTheBodysObjectAndRangeAndStartInsideAreRespected()
     {
         var w = Corridor();
         var physics = w.Runtime.Physics;
@@ -52,8 +52,10 @@ public class QueryTests
         Assert.Equal("part", h.Collider.Name);
         Assert.Equal("body", h.Transform.GameObject.Name);
         Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 7f, 1 << 0));
-        Assert.True(physics.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out h, 100f, Layers.DefaultRaycastMask ^ (1 << 8)));
+        // Starting inside "ground", the ray passes out of it and hits the next collider.
+        Assert.True(physics.Raycast(new Vector3(0, 0, 6), Vector3.UnitZ, out h, 100f));
         Assert.Equal("part", h.Collider.Name);
+        Assert.Equal(1.5f, h.Distance, 3);
     }
 
     [Fact]
