@@ -51,5 +51,8 @@ internal sealed class PhysicsStepBenchmark : IBenchmark
         report.Figure(name + ".p95", samples[(int)(samples.Count * 0.95)], "ms");
         report.Figure(name + ".worst", samples[^1], "ms");
         report.Figure(name + ".alloc", (double)allocated / Measured, "bytes/step");
+        report.Figure(name + ".bodies", scene.BodyCount, "bodies");
+        report.Figure(name + ".joints", scene.JointCount, "joints");
+        report.Figure(name + ".maxjointgap", scene.MaxJointGap(), "m");
     }
 }

@@ -16,6 +16,7 @@ internal sealed class RagdollScene
     }
 
     private readonly List<Rigidbody> bodies = [];
+    private readonly List<Joint> joints = [];
 
     public RagdollScene(int ragdolls, int triggers, bool multithreaded)
     {
@@ -45,6 +46,22 @@ internal sealed class RagdollScene
     public Scene Scene { get; }
 
     public int BodyCount => bodies.Count;
+
+    public int JointCount => joints.Count;
+
+    /// <summary>The widest gap between a joint's two anchors in world space: near zero while every joint holds.</summary>
+    public float MaxJointGap()
+    {
+        var max = 0f;
+        foreach (var j in joints)
+        {
+            var a = j.Transform.TransformPoint(j.Anchor);
+            var b = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+            var gap = Vector3.Distance(a, b);
+            max = float.IsFinite(gap) ? MathF.Max(max, gap) : float.PositiveInfinity;
+        }
+        return max;
+    }
 
     /// <summary>Sets every body flying: up and sideways, with a spin, varied per body but the same every run.</summary>
     public void Throw(int round)
@@ -94,7 +111,7 @@ internal sealed class RagdollScene
         return rb;
     }
 
-    private static void Character(Rigidbody body, Rigidbody connected, Vector3 anchor, Vector3 axis, float swing)
+    private void Character(Rigidbody body, Rigidbody connected, Vector3 anchor, Vector3 axis, float swing)
     {
         var j = body.GameObject.AddComponent<CharacterJoint>();
         j.ConnectedBody = connected;
@@ -103,9 +120,10 @@ internal sealed class RagdollScene
         j.Swing1Limit = swing;
         j.LowTwistLimit = -30f;
         j.HighTwistLimit = 30f;
+        joints.Add(j);
     }
 
-    private static void Hinge(Rigidbody body, Rigidbody connected, Vector3 anchor, Vector3 axis, float min, float max)
+    private void Hinge(Rigidbody body, Rigidbody connected, Vector3 anchor, Vector3 axis, float min, float max)
     {
         var j = body.GameObject.AddComponent<HingeJoint>();
         j.ConnectedBody = connected;
@@ -114,6 +132,7 @@ internal sealed class RagdollScene
         j.UseLimits = true;
         j.MinLimit = min;
         j.MaxLimit = max;
+        joints.Add(j);
     }
 
     private interface IShapeSpec

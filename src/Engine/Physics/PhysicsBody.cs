@@ -42,7 +42,11 @@ internal sealed class PhysicsBody
     public Quaternion TargetRotation;
     public bool HasTarget;
 
+    /// <summary>Hierarchy depth of a dynamic body's transform, for parent-first write-back.</summary>
     public int Depth;
+
+    /// <summary>Place of a static holder in the world's list of statics.</summary>
+    public int StaticIndex;
 
     /// <summary>Not stepped yet: the first sync places the body instead of sweeping it (pool placement after enabling).</summary>
     public bool Fresh = true;

@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld
             jb.Position = ct.Position.ToJ();
             jb.Orientation = ct.Rotation.ToJ();
             jb.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, Depth = statics.Count };
+            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
             statics.Add(pb);
             offset = (c.Center * scale).ToJ();
             rotation = JMatrix.Identity;
@@ -357,10 +357,10 @@ public sealed partial class PhysicsWorld
         if (pb.Rigidbody == null)
         {
             world.Remove(pb.Body);
-            // Statics are unordered; swap-remove keeps unloading a big scene linear. Depth holds the index.
+            // Statics are unordered; swap-remove keeps unloading a big scene linear.
             var last = statics[^1];
-            statics[pb.Depth] = last;
-            last.Depth = pb.Depth;
+            statics[pb.StaticIndex] = last;
+            last.StaticIndex = pb.StaticIndex;
             statics.RemoveAt(statics.Count - 1);
             return;
         }
