@@ -84,6 +84,64 @@ public class BodyTests
     }
 
     [Fact]
+    public void AColliderJoinsTheNearestEnabledBodyAndTurnsStaticWithoutOne()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.Gravity = Vector3.Zero;
+        var root = w.Create("root");
+        var rootBody = root.AddComponent<Rigidbody>();
+        var limb = w.Create("limb", root.Transform);
+        limb.Transform.LocalPosition = new Vector3(0, 0, 3);
+        var box = limb.AddComponent<BoxCollider>();
+        var physics = w.Runtime.Physics;
+
+        bool HitsLimb(out Rigidbody? body)
+        {
+            var hit = physics.Raycast(new Vector3(0, 5, 3), -Vector3.UnitY, out var h, 10f);
+            body = hit ? h.Collider.AttachedRigidbody : null;
+            return hit && h.Collider == box;
+        }
+
+        w.Step();
+        Assert.True(HitsLimb(out var b) && b == rootBody);
+        var limbBody = limb.AddComponent<Rigidbody>();
+        w.Step();
+        Assert.True(HitsLimb(out b) && b == limbBody);
+        limbBody.Enabled = false;
+        rootBody.Enabled = false;
+        w.Step();
+        Assert.True(HitsLimb(out b) && b == null);
+
+        // As a static collider it still follows its transform.
+        root.Transform.Position = new Vector3(0, 0, 10);
+        w.Step();
+        Assert.False(HitsLimb(out _));
+        Assert.True(physics.Raycast(new Vector3(0, 5, 13), -Vector3.UnitY, out var moved, 10f) && moved.Collider == box);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void StaticCollidersCanLeaveInAnyOrder()
+    {
+        var w = NewWorld();
+        var boxes = new Palmstorm.Engine.Physics.BoxCollider[4];
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = Box(w, "box" + i, new Vector3(3 * i, 0, 0), Vector3.One);
+        w.Step();
+        boxes[0].Enabled = false;
+        boxes[2].GameObject.SetActive(false);
+        w.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitY, out _);
+        boxes[3].Transform.Position = new Vector3(0, 0, 20);
+        w.Step();
+
+        var found = new List<Palmstorm.Engine.Physics.Collider>();
+        for (var i = 0; i < 4; i++)
+            w.Runtime.Physics.OverlapSphere(new Vector3(3 * i, 0, 0), 0.1f, found);
+        w.Runtime.Physics.OverlapSphere(new Vector3(0, 0, 20), 0.1f, found);
+        Assert.Equal(["box1", "box3"], found.ConvertAll(c => c.Name));
+    }
+
+    [Fact]
     public void ANonFinitePoseIsReportedOnceAndIgnored()
     {
         var w = NewWorld();
