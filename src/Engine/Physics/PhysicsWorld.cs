@@ -537,7 +537,22 @@ public sealed partial class PhysicsWorld
         {
             var pb = writeOrder[i];
             var t = pb.Transform;
-            t.SetPositionAndRotation(pb.Body.Position.ToNumerics(), pb.Body.Orientation.ToNumerics());
+            var pos = pb.Body.Position.ToNumerics();
+            var rot = pb.Body.Orientation.ToNumerics();
+            var parent = t.Parent;
+            // One local write instead of world position then rotation: each world write re-dirties the whole subtree.
+            if (parent == null)
+            {
+                t.SetLocalPositionAndRotation(pos, rot);
+            }
+            else if (Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent))
+            {
+                t.SetLocalPositionAndRotation(Vector3.Transform(pos, toParent), Quaternion.Conjugate(parent.Rotation) * rot);
+            }
+            else
+            {
+                t.SetPositionAndRotation(pos, rot);
+            }
             pb.SyncedVersion = t.Version;
         }
     }
