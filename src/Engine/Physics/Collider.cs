@@ -20,7 +20,6 @@ public abstract class Collider : Component
     internal int pairCount;
     internal bool registered;
     internal bool dirty;
-    internal bool shapeStale;
     internal PhysicsBody? owner;
     internal ColliderShape? shape;
 

@@ -163,7 +163,6 @@ public sealed partial class PhysicsWorld
 
     internal void MarkStale(Collider c)
     {
-        c.shapeStale = true;
         if (c.dirty)
             return;
         c.dirty = true;
@@ -204,7 +203,7 @@ public sealed partial class PhysicsWorld
         var pb = rb.body;
         if (pb == null)
             return;
-        rb.KeepVelocities();
+        rb.ForgetVelocities();
         for (var i = joints.Count - 1; i >= 0; i--)
         {
             var j = joints[i];
@@ -289,7 +288,6 @@ public sealed partial class PhysicsWorld
                 if (c.owner != null)
                     Detach(c);
                 Attach(c, FindRegisteredBody(c));
-                c.shapeStale = false;
             }
             pending.Clear();
         }

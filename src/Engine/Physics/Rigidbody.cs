@@ -8,7 +8,7 @@ namespace Palmstorm.Engine.Physics;
 /// Puts its object under the physics simulation. A dynamic body writes its world pose to the transform after
 /// each step, and a code write to that transform teleports it (its velocity is kept). A kinematic body follows
 /// its transform, also when a parent moves it, and pushes dynamic bodies on the way. Every setting may be set
-/// before the body exists; it is applied when the body registers.
+/// before the body exists; it is applied when the body registers. A deactivated body comes back at rest.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -158,11 +158,10 @@ public sealed class Rigidbody : Component
 
     protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
 
-    internal void KeepVelocities()
+    // A body that leaves the world (deactivated, pooled) comes back at rest unless code sets a velocity meanwhile.
+    internal void ForgetVelocities()
     {
-        if (body == null)
-            return;
-        velocity = body.Body.Velocity.ToNumerics();
-        angularVelocity = body.Body.AngularVelocity.ToNumerics();
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
     }
 }
