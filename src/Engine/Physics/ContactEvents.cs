@@ -82,7 +82,7 @@ internal sealed class ContactEvents
         if (eventCount == 0)
             return;
         Array.Sort(sortKeys, events, 0, eventCount);
-        // Handlers may cause the next step's events to be gathered only after this walk, so the arrays stay put.
+        // Handlers cannot start another dispatch (only the frame loop steps), so the arrays hold still during the walk.
         var n = eventCount;
         for (var i = 0; i < n; i++)
         {
@@ -177,13 +177,15 @@ internal sealed class ContactEvents
 
     private void Add(Kind kind, int group, ulong key, in Pair p)
     {
-        // Ids are below 2^31, so the pair key fits in 62 bits; the group goes on top.
         if (eventCount == events.Length)
         {
             Array.Resize(ref events, eventCount * 2);
             Array.Resize(ref sortKeys, eventCount * 2);
         }
-        sortKeys[eventCount] = ((long)group << 62) | (long)(key & 0x3FFF_FFFF_FFFF_FFFFUL);
+        // Group in bits 60-61, then both registration ids in 30 bits each (a billion registrations before they wrap).
+        var a = (long)(key >> 32) & 0x3FFF_FFFF;
+        var b = (long)key & 0x3FFF_FFFF;
+        sortKeys[eventCount] = ((long)group << 60) | (a << 30) | b;
         events[eventCount++] = new Event { Kind = kind, A = p.A, B = p.B, Info = p.Info };
     }
 

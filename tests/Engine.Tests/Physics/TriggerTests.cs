@@ -112,6 +112,22 @@ public class TriggerTests
     }
 
     [Fact]
+    public void OneStepsCallbacksComeTriggersFirstThenCollisionsEachInRegistrationOrder()
+    {
+        var w = NewWorld();
+        Box(w, "ground", Vector3.Zero, new Vector3(10, 1, 10));
+        Box(w, "zoneB", new Vector3(0, 1, 0), new Vector3(3, 3, 3), trigger: true);
+        Box(w, "zoneA", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        w.Step();
+        var crate = Box(w, "crate", new Vector3(0, 0.99f, 0), Vector3.One);
+        crate.GameObject.AddComponent<Rigidbody>();
+        var log = crate.GameObject.AddComponent<ContactLog>();
+        w.Step();
+        Assert.Equal(["TriggerEnter:zoneB", "TriggerEnter:zoneA", "CollisionEnter:ground"], log.Events);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
     public void AThrowingHandlerIsFaultedAndTheOthersStillRun()
     {
         var w = NewWorld();
