@@ -5,8 +5,8 @@ namespace Palmstorm.Engine.Physics;
 
 /// <summary>
 /// What a collision handler is told about a contact, seen from the receiving side: the other collider,
-/// its body and its pre-impact velocity, and the impulse of the step. The world reuses one instance, so it is
-/// valid only during the handler; copy what you need to keep.
+/// its body and its pre-impact velocity, and the impulse of the step (velocity and impulse are zero on exit).
+/// The world reuses one instance, so it is valid only during the handler; copy what you need to keep.
 /// </summary>
 public sealed class Collision
 {
