@@ -11,6 +11,11 @@ internal enum HandlerFlags
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    CollisionExit = 128,
 }
 
 internal static class HandlerTable
@@ -28,13 +33,23 @@ internal static class HandlerTable
             flags |= HandlerFlags.FixedUpdate;
         if (Overrides(type, nameof(Component.LateUpdate)))
             flags |= HandlerFlags.LateUpdate;
+        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Physics.Collider)))
+            flags |= HandlerFlags.TriggerEnter;
+        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Physics.Collider)))
+            flags |= HandlerFlags.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Physics.Collider)))
+            flags |= HandlerFlags.TriggerExit;
+        if (Overrides(type, nameof(Component.OnCollisionEnter), typeof(Physics.Collision)))
+            flags |= HandlerFlags.CollisionEnter;
+        if (Overrides(type, nameof(Component.OnCollisionExit), typeof(Physics.Collision)))
+            flags |= HandlerFlags.CollisionExit;
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         return (flags, order);
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -1,36 +1,672 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Physics;
 
-/// <summary>The runtime's physics world over Jitter2: bodies, colliders, joints, queries and contact callbacks.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The runtime's physics world over Jitter2: bodies, colliders, joints, queries and contact callbacks.
+/// Components register in OnEnable; the world builds or rebuilds their Jitter objects before the next step or query.
+/// Each fixed step: kinematic bodies take their transforms' poses (moving with a velocity, so they push), code
+/// writes to dynamic bodies' transforms teleport them, Jitter simulates in <see cref="SubstepCount"/> substeps,
+/// dynamic bodies write their poses back (parents before children), then trigger and collision callbacks run once,
+/// in a fixed order (see the callback rules below).
+/// <para>Callbacks go to enabled components on the collider's object and on its body's object. Trigger enter fires on
+/// the first overlapping step (also for a collider spawned or re-activated inside), stay on every later step, exit
+/// when the overlap ends; disabling, deactivating or destroying a collider drops its pairs without an exit.
+/// Triggers need a Rigidbody on at least one side (kinematic is enough). Ray casts skip triggers; overlap queries
+/// include them. The <see cref="Collision"/> handed to handlers is reused: keep values, not the object.</para>
+/// The step is single-threaded by default, which is deterministic; see <see cref="Multithreaded"/>.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly GameRuntime runtime;
+    // Farther than this in one step, a kinematic body jumps instead of sweeping (and pushing) through the world.
+    private const float KinematicTeleportDistance = 5f;
 
-    internal PhysicsWorld(GameRuntime runtime) => this.runtime = runtime;
+    private readonly GameRuntime runtime;
+    private readonly World world;
+    private readonly World.SpanData raw;
+    private readonly CollisionFilter filter = new();
+    private readonly ContactEvents events;
+    private readonly List<PhysicsBody> bodies = new(256);
+    private readonly List<PhysicsBody> statics = new(256);
+    private readonly List<PhysicsBody> writeOrder = new(256);
+    private readonly List<Collider> triggers = new(64);
+    private readonly List<Collider> pending = new(64);
+    private readonly List<PhysicsBody> massStale = new(64);
+    private readonly List<Joint> joints = new(64);
+    private readonly Dictionary<ulong, ColliderShape> shapesById = new(1024);
+    private readonly List<Collider> scratchColliders = new(32);
+    private readonly Dictionary<(ulong, ulong), ContactInfo> substepImpulses = new(256);
+    private bool jointsStale;
+    private int substep;
+    private bool multithreaded;
+    private int nextId;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+            BroadPhaseFilter = filter,
+            NarrowPhaseFilter = filter,
+        };
+        raw = new World.SpanData(world);
+        world.PostSubStep += OnPostSubStep;
+        events = new ContactEvents(runtime);
+        rayPre = RayPreFilter;
+    }
+
+    /// <summary>World gravity in m/s²; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Jitter substeps per fixed step; 2 keeps its internal step at 0.01 s for the 0.02 s fixed step.</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// Steps on Jitter's worker threads. Jitter's regular solver is not repeatable when multithreaded, so this
+    /// also switches it to its deterministic solve mode (slower per thread, still parallel across islands).
+    /// Off by default: a single-threaded step gives the same results for the same inputs.
+    /// </summary>
+    public bool Multithreaded
+    {
+        get => multithreaded;
+        set
+        {
+            multithreaded = value;
+            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>Registered bodies (Rigidbody components), for diagnostics.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Length of the step being simulated (the fixed step).</summary>
+    internal float StepLength { get; private set; } = 0.02f;
+
+    /// <summary>Stops (or restores) collisions between two layers; applies to pairs that meet from now on.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31)
+        {
+            runtime.Log.Error($"IgnoreLayerCollision: layers must be 0 to 31, got {layerA} and {layerB}");
+            return;
+        }
+        filter.SetIgnore(layerA, layerB, ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && filter.GetIgnore(layerA, layerB);
 
     /// <summary>One fixed step: sync kinematic bodies from transforms, simulate, write dynamic poses back,
     /// then dispatch trigger and collision callbacks.</summary>
-    /// <summary>Closest non-trigger collider on the ray within maxDistance whose layer is in layerMask.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    internal void Step(float dt)
     {
-        _ = (origin, direction, maxDistance, layerMask);
-        hit = default;
+        StepLength = dt;
+        Flush();
+        SyncBeforeStep(dt);
+        substep = 0;
+        substepImpulses.Clear();
+        try
+        {
+            world.Step(dt, multithreaded);
+        }
+        catch (Exception e)
+        {
+            // Keep the game running; the bodies keep their last poses for this step.
+            runtime.Log.Exception(e, "physics step");
+        }
+        AfterStep();
+        events.BeginStep();
+        CollectCollisions();
+        FindTriggerOverlaps();
+        events.Dispatch();
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.registered)
+            return;
+        c.registered = true;
+        c.id = ++nextId;
+        MarkStale(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.registered)
+            return;
+        if (c.owner != null)
+            Detach(c);
+        if (c.dirty)
+            pending.Remove(c);
+        c.dirty = false;
+        c.registered = false;
+        events.Purge(c);
+    }
+
+    internal void MarkStale(Collider c)
+    {
+        if (c.dirty)
+            return;
+        c.dirty = true;
+        pending.Add(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.body != null)
+            return;
+        var t = rb.Transform;
+        var jb = world.CreateRigidBody();
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        var pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+        rb.body = pb;
+        bodies.Add(pb);
+        pb.ApplySettings(true);
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = rb.StoredVelocity.ToJ();
+            jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        // Colliders below that registered first (or belonged to a parent's body) now join this one.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders);
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            if (scratchColliders[i].registered)
+                MarkStale(scratchColliders[i]);
+        }
+        scratchColliders.Clear();
+        jointsStale = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var pb = rb.body;
+        if (pb == null)
+            return;
+        rb.ForgetVelocities();
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.built && (j.builtBody == pb || j.builtConnected == pb))
+                TearJoint(j);
+        }
+        scratchColliders.Clear();
+        scratchColliders.AddRange(pb.Colliders);
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            Detach(scratchColliders[i]);
+            MarkStale(scratchColliders[i]);
+        }
+        scratchColliders.Clear();
+        world.Remove(pb.Body);
+        bodies.Remove(pb);
+        massStale.Remove(pb);
+        rb.body = null;
+        jointsStale = true;
+    }
+
+    internal void Register(Joint j)
+    {
+        if (j.registered)
+            return;
+        j.registered = true;
+        joints.Add(j);
+        jointsStale = true;
+    }
+
+    internal void Unregister(Joint j)
+    {
+        if (!j.registered)
+            return;
+        TearJoint(j);
+        joints.Remove(j);
+        j.registered = false;
+    }
+
+    internal void MarkJointsStale() => jointsStale = true;
+
+    internal void MarkMassStale(PhysicsBody pb)
+    {
+        if (!massStale.Contains(pb))
+            massStale.Add(pb);
+    }
+
+    /// <summary>The nearest enabled Rigidbody on the collider's object or a parent.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Enabled && rb.IsAlive)
+                return rb;
+        }
+        return null;
+    }
+
+    private static PhysicsBody? FindRegisteredBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.body != null)
+                return rb.body;
+        }
+        return null;
+    }
+
+    /// <summary>Builds what changed since the last step: collider shapes, masses, joints.</summary>
+    private void Flush()
+    {
+        if (pending.Count > 0)
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                c.dirty = false;
+                if (!c.registered)
+                    continue;
+                if (c.owner != null)
+                    Detach(c);
+                Attach(c, FindRegisteredBody(c));
+            }
+            pending.Clear();
+        }
+        if (massStale.Count > 0)
+        {
+            for (var i = 0; i < massStale.Count; i++)
+                massStale[i].UpdateMass();
+            massStale.Clear();
+        }
+        if (jointsStale)
+            BuildJoints();
+    }
+
+    private void Attach(Collider c, PhysicsBody? target)
+    {
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        var baseShape = c.CreateShape(scale);
+        PhysicsBody pb;
+        JVector offset;
+        JMatrix rotation;
+        if (target == null)
+        {
+            var jb = world.CreateRigidBody();
+            jb.Position = ct.Position.ToJ();
+            jb.Orientation = ct.Rotation.ToJ();
+            jb.MotionType = MotionType.Static;
+            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
+            statics.Add(pb);
+            offset = (c.Center * scale).ToJ();
+            rotation = JMatrix.Identity;
+        }
+        else
+        {
+            pb = target;
+            var bt = target.Transform;
+            var inv = Quaternion.Conjugate(bt.Rotation);
+            offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv).ToJ();
+            rotation = JMatrix.CreateFromQuaternion((inv * ct.Rotation).ToJ());
+        }
+        var shape = new ColliderShape(c, baseShape, offset, rotation);
+        pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shapesById[shape.ShapeId] = shape;
+        c.shape = shape;
+        c.owner = pb;
+        pb.Colliders.Add(c);
+        if (c.IsTrigger)
+            triggers.Add(c);
+        if (target != null)
+        {
+            MarkMassStale(target);
+            target.WakeUp();
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var pb = c.owner!;
+        var shape = c.shape!;
+        shapesById.Remove(shape.ShapeId);
+        pb.Colliders.Remove(c);
+        triggers.Remove(c);
+        c.owner = null;
+        c.shape = null;
+        if (pb.Rigidbody == null)
+        {
+            world.Remove(pb.Body);
+            // Statics are unordered; swap-remove keeps unloading a big scene linear.
+            var last = statics[^1];
+            statics[pb.StaticIndex] = last;
+            last.StaticIndex = pb.StaticIndex;
+            statics.RemoveAt(statics.Count - 1);
+            return;
+        }
+        pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        MarkMassStale(pb);
+        pb.WakeUp();
+    }
+
+    private void BuildJoints()
+    {
+        jointsStale = false;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var own = j.GameObject.GetComponent<Rigidbody>()?.body;
+            var connectedRb = j.ConnectedBody;
+            var connected = connectedRb?.body;
+            var canBuild = own != null && (connectedRb == null || connected != null) && connected != own;
+            if (j.built && (j.stale || j.builtBody != own || j.builtConnected != connected || !canBuild))
+                TearJoint(j);
+            if (!j.built && canBuild)
+            {
+                j.Build(world, own!, connected);
+                if (!j.EnableCollision && connected != null)
+                {
+                    filter.AddJointedPair(own!.Body.RigidBodyId, connected.Body.RigidBodyId);
+                    j.filteredPair = (own.Body.RigidBodyId, connected.Body.RigidBodyId);
+                }
+            }
+        }
+    }
+
+    private void TearJoint(Joint j)
+    {
+        if (j.filteredPair is { } p)
+        {
+            filter.RemoveJointedPair(p.Item1, p.Item2);
+            j.filteredPair = null;
+        }
+        j.Tear();
+    }
+
+    // ---- stepping ----
+
+    private void SyncBeforeStep(float dt)
+    {
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var pb = statics[i];
+            var t = pb.Transform;
+            if (t.Version == pb.SyncedVersion)
+                continue;
+            if (!IsFinite(pb))
+            {
+                pb.SyncedVersion = t.Version;
+                continue;
+            }
+            pb.Body.Position = t.Position.ToJ();
+            pb.Body.Orientation = t.Rotation.ToJ();
+            pb.SyncedVersion = t.Version;
+        }
+        var inv = 1f / dt;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var jb = pb.Body;
+            var t = pb.Transform;
+            if (t.Version != pb.SyncedVersion && !IsFinite(pb))
+            {
+                pb.SyncedVersion = t.Version;
+            }
+            else if (pb.Rigidbody!.IsKinematic)
+            {
+                if (t.Version != pb.SyncedVersion)
+                {
+                    pb.SyncedVersion = t.Version;
+                    var target = t.Position;
+                    var targetRot = t.Rotation;
+                    var delta = target - jb.Position.ToNumerics();
+                    if (pb.Fresh || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+                    {
+                        jb.Position = target.ToJ();
+                        jb.Orientation = targetRot.ToJ();
+                        jb.Velocity = JVector.Zero;
+                        jb.AngularVelocity = JVector.Zero;
+                        pb.HasTarget = false;
+                    }
+                    else
+                    {
+                        jb.Velocity = (delta * inv).ToJ();
+                        jb.AngularVelocity = AngularVelocity(jb.Orientation.ToNumerics(), targetRot, inv).ToJ();
+                        pb.TargetPosition = target;
+                        pb.TargetRotation = targetRot;
+                        pb.HasTarget = true;
+                        pb.WakeUp();
+                    }
+                }
+                else if (pb.HasTarget)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                    pb.HasTarget = false;
+                }
+            }
+            else if (t.Version != pb.SyncedVersion)
+            {
+                jb.Position = t.Position.ToJ();
+                jb.Orientation = t.Rotation.ToJ();
+                pb.SyncedVersion = t.Version;
+                pb.WakeUp();
+            }
+            pb.Fresh = false;
+            pb.StepStartVelocity = jb.Velocity.ToNumerics();
+        }
+    }
+
+    // A NaN or infinite pose written by game code would poison the whole island; it is reported once and ignored.
+    private bool IsFinite(PhysicsBody pb)
+    {
+        var p = pb.Transform.Position;
+        var r = pb.Transform.Rotation;
+        if (float.IsFinite(p.X + p.Y + p.Z + r.X + r.Y + r.Z + r.W))
+            return true;
+        if (!pb.ReportedBadPose)
+        {
+            pb.ReportedBadPose = true;
+            runtime.Log.Error($"Physics: '{pb.Transform.GameObject.Name}' was given a non-finite pose ({p}); its body keeps its last pose");
+        }
         return false;
     }
 
-    /// <summary>Appends every collider (triggers included) overlapping the sphere, in a stable order; returns the count added.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers)
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float inverseDt)
     {
-        _ = (center, radius, results, layerMask);
-        return 0;
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f)
+            d = -d;
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-6f)
+            return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle * inverseDt);
     }
 
-    internal void Step(float dt)
+    private void AfterStep()
     {
-        _ = runtime;
-        _ = dt;
+        writeOrder.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.Rigidbody!.IsKinematic)
+            {
+                if (pb.HasTarget)
+                    SnapKinematic(pb);
+                continue;
+            }
+            if (!pb.Body.IsActive)
+                continue;
+            var depth = 0;
+            for (var p = pb.Transform.Parent; p != null; p = p.Parent)
+                depth++;
+            pb.Depth = depth;
+            // Insertion sort: the order is nearly the same every step, and ties keep registration order.
+            var k = writeOrder.Count;
+            writeOrder.Add(pb);
+            while (k > 0 && writeOrder[k - 1].Depth > depth)
+            {
+                writeOrder[k] = writeOrder[k - 1];
+                k--;
+            }
+            writeOrder[k] = pb;
+        }
+        // Parents first: writing a parent moves its children's transforms, which must not read as teleports.
+        for (var i = 0; i < writeOrder.Count; i++)
+        {
+            var pb = writeOrder[i];
+            var t = pb.Transform;
+            var pos = pb.Body.Position.ToNumerics();
+            var rot = pb.Body.Orientation.ToNumerics();
+            var parent = t.Parent;
+            // One local write instead of world position then rotation: each world write re-dirties the whole subtree.
+            if (parent == null)
+            {
+                t.SetLocalPositionAndRotation(pos, rot);
+            }
+            else if (Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent))
+            {
+                t.SetLocalPositionAndRotation(Vector3.Transform(pos, toParent), Quaternion.Conjugate(parent.Rotation) * rot);
+            }
+            else
+            {
+                t.SetPositionAndRotation(pos, rot);
+            }
+            pb.SyncedVersion = t.Version;
+        }
+    }
+
+    private static void SnapKinematic(PhysicsBody pb)
+    {
+        // Integrating the follow velocity lands within rounding of the target; only a visible miss is corrected,
+        // since setting a pose drops the body's cached contacts.
+        var jb = pb.Body;
+        if (Vector3.DistanceSquared(jb.Position.ToNumerics(), pb.TargetPosition) > 1e-8f)
+            jb.Position = pb.TargetPosition.ToJ();
+        if (MathF.Abs(Quaternion.Dot(jb.Orientation.ToNumerics(), pb.TargetRotation)) < 0.999999f)
+            jb.Orientation = pb.TargetRotation.ToJ();
+    }
+
+    // A contact's impulse is re-solved every substep, so a hit that is over by the last substep leaves nothing
+    // there; the earlier substeps' impulses are summed here and added when the step's contacts are read.
+    private void OnPostSubStep(TimeStep timeStep)
+    {
+        if (++substep >= world.SubstepCount)
+            return;
+        var contacts = raw.ActiveContacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xFFu) == 0)
+                continue;
+            ref var acc = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(substepImpulses, (cd.Key.Key1, cd.Key.Key2), out _);
+            var first = true;
+            Accumulate(ref acc, ref first, cd.Contact0, cd.UsageMask, 0, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact1, cd.UsageMask, 1, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact2, cd.UsageMask, 2, JVector.Zero, false);
+            Accumulate(ref acc, ref first, cd.Contact3, cd.UsageMask, 3, JVector.Zero, false);
+        }
+    }
+
+    private void CollectCollisions()
+    {
+        var contacts = raw.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xFu) == 0)
+                continue;
+            if (!shapesById.TryGetValue(cd.Key.Key1, out var sa) || !shapesById.TryGetValue(cd.Key.Key2, out var sb))
+                continue;
+            var a = sa.Collider;
+            var b = sb.Collider;
+            var info = default(ContactInfo);
+            info.VelocityA = a.owner!.Rigidbody != null ? a.owner.StepStartVelocity : Vector3.Zero;
+            info.VelocityB = b.owner!.Rigidbody != null ? b.owner.StepStartVelocity : Vector3.Zero;
+            var first = true;
+            Accumulate(ref info, ref first, cd.Contact0, cd.UsageMask, 0, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact1, cd.UsageMask, 1, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact2, cd.UsageMask, 2, a.owner.Body.Position, true);
+            Accumulate(ref info, ref first, cd.Contact3, cd.UsageMask, 3, a.owner.Body.Position, true);
+            info.Solved = (cd.UsageMask & 0xF0u) != 0;
+            if (substepImpulses.Count > 0 && substepImpulses.TryGetValue((cd.Key.Key1, cd.Key.Key2), out var earlier))
+            {
+                info.Impulse += earlier.Impulse;
+                info.ImpulseMagnitude += earlier.ImpulseMagnitude;
+                info.Solved = true;
+            }
+            events.TouchCollision(a, b, info);
+        }
+    }
+
+    private static void Accumulate(ref ContactInfo info, ref bool first, in ContactData.Contact c, uint mask, int slot, JVector positionA, bool geometry)
+    {
+        if ((mask & ((1u << slot) | (1u << (slot + 4)))) == 0)
+            return;
+        var n = c.Normal.ToNumerics();
+        info.ImpulseMagnitude += c.Impulse;
+        // Jitter's normal points from the first body towards the second; the impulse along it pushes the second.
+        info.Impulse += n * c.Impulse;
+        if (first && geometry)
+        {
+            first = false;
+            info.Point = (positionA + c.RelativePosition1).ToNumerics();
+            info.Normal = n;
+        }
+    }
+
+    private void FindTriggerOverlaps()
+    {
+        var tree = world.DynamicTree;
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var shape = t.shape!;
+            var tb = t.owner!.Body;
+            var pos = tb.Position;
+            var rot = tb.Orientation;
+            shape.CalculateBoundingBox(rot, pos, out var box);
+            candidates.Clear();
+            tree.Query(candidates, box);
+            for (var k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape os)
+                    continue;
+                var o = os.Collider;
+                if (o == t || o.owner == t.owner || o.owner == null)
+                    continue;
+                if (t.owner.Rigidbody == null && o.owner.Rigidbody == null)
+                    continue;
+                if (o.IsTrigger && o.id < t.id)
+                    continue;
+                if (!filter.LayersCollide(t, o))
+                    continue;
+                var ob = o.owner.Body;
+                var opos = ob.Position;
+                var orot = ob.Orientation;
+                if (NarrowPhase.Overlap(shape, os, rot, orot, pos, opos))
+                    events.TouchTrigger(t, o);
+            }
+        }
+        candidates.Clear();
     }
 }

@@ -12,5 +12,7 @@ public struct RaycastHit
     public Collider Collider;
 
     /// <summary>The body's object when the collider has a body, else the collider's object.</summary>
-    public readonly Transform Transform => Collider.Transform;
+    public readonly Transform Transform => Collider.AttachedRigidbody is { } body ? body.Transform : Collider.Transform;
+
+    public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

@@ -1,0 +1,75 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Palmstorm.Engine.Physics;
+
+/// <summary>
+/// Decides which shape pairs Jitter may resolve: the layer matrix and joint-connected bodies in the broad phase,
+/// and no contact response for triggers in the narrow phase (trigger overlaps are found by the world's own pass).
+/// Both run on worker threads in a multithreaded step, so they only read.
+/// </summary>
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    // Bit b of ignore[a] set: layers a and b do not collide.
+    private readonly uint[] ignore = new uint[32];
+    private readonly Dictionary<(ulong, ulong), int> jointedPairs = [];
+
+    public bool GetIgnore(int a, int b) => (ignore[a] & (1u << b)) != 0;
+
+    public void SetIgnore(int a, int b, bool value)
+    {
+        if (value)
+        {
+            ignore[a] |= 1u << b;
+            ignore[b] |= 1u << a;
+        }
+        else
+        {
+            ignore[a] &= ~(1u << b);
+            ignore[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersCollide(Collider a, Collider b) => (ignore[a.GameObject.Layer] & (1u << b.GameObject.Layer)) == 0;
+
+    public void AddJointedPair(ulong a, ulong b)
+    {
+        var key = Order(a, b);
+        jointedPairs[key] = jointedPairs.GetValueOrDefault(key) + 1;
+    }
+
+    public void RemoveJointedPair(ulong a, ulong b)
+    {
+        var key = Order(a, b);
+        var n = jointedPairs.GetValueOrDefault(key) - 1;
+        if (n > 0)
+            jointedPairs[key] = n;
+        else
+            jointedPairs.Remove(key);
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+            return true;
+        if (!LayersCollide(a.Collider, b.Collider))
+            return false;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null || jointedPairs.Count == 0)
+            return true;
+        return !jointedPairs.ContainsKey(Order(ba.RigidBodyId, bb.RigidBodyId));
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is ColliderShape a && a.Collider.IsTrigger)
+            return false;
+        if (shapeB is ColliderShape b && b.Collider.IsTrigger)
+            return false;
+        return true;
+    }
+
+    private static (ulong, ulong) Order(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Palmstorm.Engine.Objects;
+
+namespace Palmstorm.Engine.Physics;
+
+/// <summary>
+/// One Jitter body with the colliders that make up its shape: either a <see cref="Physics.Rigidbody"/>'s body,
+/// or the static holder of a collider that has no body.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld world;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody body, Transform transform, Rigidbody? rigidbody)
+    {
+        this.world = world;
+        Body = body;
+        Transform = transform;
+        Rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public RigidBody Body { get; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Null for a static holder.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
+    public int SyncedVersion;
+
+    /// <summary>Velocity at the start of the current step (collision handlers get it as the pre-impact velocity).</summary>
+    public Vector3 StepStartVelocity;
+
+    /// <summary>Kinematic target of the current step.</summary>
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation;
+    public bool HasTarget;
+
+    /// <summary>Hierarchy depth of a dynamic body's transform, for parent-first write-back.</summary>
+    public int Depth;
+
+    /// <summary>Place of a static holder in the world's list of statics.</summary>
+    public int StaticIndex;
+
+    /// <summary>Not stepped yet: the first sync places the body instead of sweeping it (pool placement after enabling).</summary>
+    public bool Fresh = true;
+
+    /// <summary>A non-finite pose was reported once for this body.</summary>
+    public bool ReportedBadPose;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    public void WakeUp()
+    {
+        if (!Body.IsActive)
+            Body.SetActivationState(true);
+    }
+
+    /// <summary>Copies the component's settings onto the Jitter body; the mass is rebuilt before the next step.</summary>
+    public void ApplySettings(bool massChanged)
+    {
+        var rb = Rigidbody;
+        if (rb == null)
+            return;
+        var dt = world.StepLength;
+        Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body.AffectedByGravity = rb.UseGravity;
+        Body.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+        if (massChanged)
+            world.MarkMassStale(this);
+        WakeUp();
+    }
+
+    public void UpdateMass()
+    {
+        var rb = Rigidbody;
+        if (rb == null)
+            return;
+        var m = rb.EffectiveMass;
+        if (Body.Shapes.Count == 0)
+        {
+            // A body without colliders still needs a finite inertia to integrate.
+            var i = 0.1f * m;
+            Body.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), m, false);
+        }
+        else
+        {
+            Body.SetMassInertia(m);
+        }
+    }
+
+    public void ReadPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Palmstorm.Engine.Physics;
+using Palmstorm.Engine.Tests.Support;
+using static Palmstorm.Engine.Tests.Physics.PhysicsTestScene;
+
+namespace Palmstorm.Engine.Tests.Physics;
+
+public class JointTests
+{
+    /// <summary>Three capsules along X at height 3, each joined to the previous one at their shared end.</summary>
+    private static (Rigidbody[] Bodies, CharacterJoint[] Joints) Chain(TestWorld w)
+    {
+        var bodies = new Rigidbody[3];
+        var joints = new CharacterJoint[2];
+        for (var i = 0; i < 3; i++)
+        {
+            var go = w.Create("link" + i);
+            go.Transform.Position = new Vector3(i, 3, 0);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = 0.15f;
+            capsule.Height = 1f;
+            bodies[i] = go.AddComponent<Rigidbody>();
+            if (i == 0)
+                continue;
+            var j = go.AddComponent<CharacterJoint>();
+            j.ConnectedBody = bodies[i - 1];
+            j.Anchor = new Vector3(-0.5f, 0, 0);
+            j.Axis = Vector3.UnitX;
+            j.Swing1Limit = 60f;
+            joints[i - 1] = j;
+        }
+        return (bodies, joints);
+    }
+
+    [Fact]
+    public void ARagdollChainStaysConnectedAfterTwoSecondsOfFallingAndBeingThrown()
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var (bodies, joints) = Chain(w);
+        w.Step(50);
+        foreach (var b in bodies)
+            b.Velocity = new Vector3(6, 4, 2);
+        w.Step(50);
+
+        foreach (var j in joints)
+        {
+            var own = j.Transform.TransformPoint(j.Anchor);
+            var other = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, other) < 0.05f, $"{j.Name} gap {Vector3.Distance(own, other)}");
+        }
+        foreach (var b in bodies)
+        {
+            var p = b.Transform.Position;
+            Assert.True(p.Y > 0f && p.Y < 3f && p.X > 1f, $"{b.Name} at {p}");
+        }
+        Assert.Equal(new Vector3(0.5f, 0, 0), joints[0].ConnectedAnchor);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void RewritingAnAnchorWithItsOwnValueKeepsTheJointAndANewValueRebuildsIt()
+    {
+        var w = NewWorld();
+        var (_, joints) = Chain(w);
+        var j = joints[0];
+        w.Step();
+        Assert.Equal(1, j.builds);
+
+        for (var i = 0; i < 10; i++)
+        {
+            j.Anchor = j.Anchor;
+            j.ConnectedAnchor = j.ConnectedAnchor;
+            w.Step();
+        }
+        Assert.Equal(1, j.builds);
+        Assert.True(j.AutoConfigureConnectedAnchor);
+
+        j.Anchor = new Vector3(-0.4f, 0, 0);
+        w.Step();
+        Assert.Equal(2, j.builds);
+    }
+}
