@@ -16,30 +16,13 @@ public sealed class ParticleCollisionTests
         protected internal override void OnParticleCollision(GameObject other) => Hits.Add(other);
     }
 
-    private sealed class WallCollider : Collider
-    {
-    }
-
-    /// <summary>A wall across the ray at z = 0 seen by the stand-in ray cast.</summary>
-    private static EffectsWorld.RaycastFunction WallAtZero(Collider wall) =>
-        (Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask) =>
-        {
-            hit = default;
-            if (direction.Z <= 0f || origin.Z > 0f)
-                return false;
-            var distance = -origin.Z / direction.Z;
-            if (distance > maxDistance)
-                return false;
-            hit = new RaycastHit { Point = origin + direction * distance, Normal = -Vector3.UnitZ, Distance = distance, Collider = wall };
-            return true;
-        };
-
     private static (ParticleSystem System, Recorder OnSystem, Recorder OnWall, GameObject Wall) Scene(TestWorld world)
     {
+        // A thin static wall whose near face is at z = 0.
         var wall = world.Create("Wall");
-        var collider = wall.AddComponent<WallCollider>();
+        wall.Transform.Position = new Vector3(0f, 0f, 0.05f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 0.1f);
         var onWall = wall.AddComponent<Recorder>();
-        world.Runtime.Rendering.Effects.RaycastOverride = WallAtZero(collider);
         var ps = CreateSystem(world, p =>
         {
             p.SimulationSpace = ParticleSimulationSpace.World;
@@ -88,30 +71,5 @@ public sealed class ParticleCollisionTests
 
         Assert.Single(onWall.Hits);
         Assert.Equal(0, ps.ParticleCount);
-    }
-
-    [Fact(Skip = "needs physics raycast")]
-    public void AParticleHittingARealColliderReportsTheCollision()
-    {
-        var world = new TestWorld();
-        var boxType = typeof(Collider).Assembly.GetType("Palmstorm.Engine.Physics.BoxCollider")
-            ?? throw new InvalidOperationException("no box collider yet");
-        var wall = world.Create("Wall");
-        wall.AddComponent((Component)Activator.CreateInstance(boxType)!);
-        var onWall = wall.AddComponent<Recorder>();
-        var ps = CreateSystem(world, p =>
-        {
-            p.SimulationSpace = ParticleSimulationSpace.World;
-            p.ShapeRadius = 0f;
-            p.ShapeAngle = 0f;
-            p.StartSpeed = 10f;
-            p.CollisionEnabled = true;
-        });
-        ps.Transform.Position = new Vector3(0f, 0f, -3f);
-        ps.Emit(1);
-
-        world.Step(30);
-
-        Assert.Equal([ps.GameObject], onWall.Hits);
     }
 }

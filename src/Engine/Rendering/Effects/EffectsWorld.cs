@@ -24,11 +24,6 @@ public sealed class EffectsWorld
 
     internal EffectsWorld(GameRuntime runtime) => this.runtime = runtime;
 
-    internal delegate bool RaycastFunction(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask);
-
-    /// <summary>Stands in for the physics world's ray cast (tests of the collision response).</summary>
-    internal RaycastFunction? RaycastOverride { get; set; }
-
     /// <summary>Ray casts particle collision may spend per frame, over all systems; particles past it skip the test that frame.</summary>
     public int MaxCollisionQueriesPerFrame { get; set; } = 1500;
 
@@ -108,9 +103,7 @@ public sealed class EffectsWorld
             return false;
         queriesLeft--;
         var direction = delta / length;
-        var found = RaycastOverride != null
-            ? RaycastOverride(from, direction, out var hit, length, system.CollisionLayerMask)
-            : runtime.Physics.Raycast(from, direction, out hit, length, system.CollisionLayerMask);
+        var found = runtime.Physics.Raycast(from, direction, out var hit, length, system.CollisionLayerMask);
         if (!found || hit.Collider == null)
             return false;
         var n = hit.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(hit.Normal) : -delta / length;
