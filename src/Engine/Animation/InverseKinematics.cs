@@ -26,7 +26,7 @@ public static class InverseKinematics
             return;
         var dir = toTarget / dist;
         var reach = lab + lcb;
-        dist = MathUtil.Clamp(dist, MathF.Abs(lab - lcb) + 1e-4f, reach - 1e-4f);
+        dist = MathUtil.Clamp(dist, MathF.Abs(lab - lcb) + 1e-5f, reach - 1e-5f);
 
         // Bend direction: the middle joint's offset from the chain's line, kept from the animated pose.
         var bend = b - a;
