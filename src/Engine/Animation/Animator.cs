@@ -10,7 +10,8 @@ namespace Palmstorm.Engine.Animation;
 /// animation system advances its layers on scaled time (or real time with <see cref="UnscaledTime"/>) and
 /// writes the local values of the bound transforms; then IK handlers on this object set goals that are
 /// solved on the avatar's bones. A disabled animator writes nothing. Paths are bound on the first
-/// evaluation; call <see cref="Rebind"/> after changing the hierarchy. <see cref="Play(int, int, float)"/>
+/// evaluation, and the pose found then is the rest pose: values that the base layer's current state does
+/// not animate return to it. Call <see cref="Rebind"/> after changing the hierarchy. <see cref="Play(int, int, float)"/>
 /// and the cross-fades change the state at once (state info shows it); the pose follows at the next evaluation.
 /// </summary>
 public sealed class Animator : Component
@@ -336,6 +337,9 @@ public sealed class Animator : Component
                 AddState(pose, ld.States[l.Current], l.Time, 1f);
             }
             pose.Complete(restPose);
+            // The base layer writes every channel of the controller; IK on top of it then never accumulates.
+            if (i == 0)
+                pose.FillUntouched(restPose);
             l.HasPose = true;
         }
 

@@ -144,6 +144,43 @@ internal sealed class Pose
         }
     }
 
+    /// <summary>Gives every channel no motion touched its rest value, so a state leaves no stale pose behind.</summary>
+    public void FillUntouched(Pose rest)
+    {
+        for (var i = 0; i < Position.Length; i++)
+        {
+            if (PositionWeight[i] <= 0f)
+            {
+                Position[i] = rest.Position[i];
+                PositionWeight[i] = 1f;
+            }
+        }
+        for (var i = 0; i < Rotation.Length; i++)
+        {
+            if (RotationWeight[i] <= 0f)
+            {
+                Rotation[i] = rest.Rotation[i];
+                RotationWeight[i] = 1f;
+            }
+        }
+        for (var i = 0; i < Scale.Length; i++)
+        {
+            if (ScaleWeight[i] <= 0f)
+            {
+                Scale[i] = rest.Scale[i];
+                ScaleWeight[i] = 1f;
+            }
+        }
+        for (var i = 0; i < Float.Length; i++)
+        {
+            if (FloatWeight[i] <= 0f)
+            {
+                Float[i] = rest.Float[i];
+                FloatWeight[i] = 1f;
+            }
+        }
+    }
+
     /// <summary>Override blend of a completed layer pose onto this completed pose, on the masked paths.</summary>
     public void Override(Pose layer, float weight, Pose rest, ControllerDefinition def, bool[]? pathMask)
     {

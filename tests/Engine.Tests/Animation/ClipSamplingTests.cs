@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstorm.Engine.Animation;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Tests.Animation;
 
@@ -45,5 +46,30 @@ public class ClipSamplingTests
         f.Animator.Play("S", 0, 0.5f);
         f.World.Step();
         Assert.Equal(0.5f, f.Bone.LocalPosition.X, 4); // midway between two symmetric keys
+    }
+
+    private sealed class Fader : Component, IAnimatedFloatTarget
+    {
+        private static readonly int AlphaHash = Animator.StringToHash("Alpha");
+
+        public float Alpha { get; set; } = 1f;
+
+        public bool HasAnimatedFloat(int propertyHash) => propertyHash == AlphaHash;
+
+        public float GetAnimatedFloat(int propertyHash) => Alpha;
+
+        public void SetAnimatedFloat(int propertyHash, float value) => Alpha = value;
+    }
+
+    [Fact]
+    public void FloatCurveDrivesANamedValueOfAComponent()
+    {
+        var clip = new AnimationClipBuilder("Fade", 1f).Float("Bone", "Alpha", 0f, 0f).Float("Bone", "Alpha", 1f, 0.8f).Build();
+        var f = new AnimationFixture(AnimationFixture.Controller(clip));
+        var fader = f.Bone.GameObject.AddComponent<Fader>();
+        f.Animator.Play("Fade", 0, 0.25f);
+        f.World.Step();
+        Assert.Equal(0.2f, fader.Alpha, 4);
+        Assert.Empty(f.World.Messages);
     }
 }

@@ -172,4 +172,19 @@ public class StateMachineTests
         Assert.Equal(1f, f.Bone.LocalPosition.X, 4);
         Assert.Equal(0f, other.LocalPosition.X, 4);
     }
+
+    [Fact]
+    public void ValuesTheNewStateDoesNotAnimateReturnToTheRestPose()
+    {
+        var other = new AnimationClipBuilder("B", 1f).Looping().Position("Other", 0f, Vector3.One).Build();
+        var f = new AnimationFixture(AnimationFixture.Controller(AnimationFixture.Hold("A", 3f), other));
+        f.Bone.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        f.World.Create("Other", f.Body.Transform);
+        f.World.Step();
+        Assert.Equal(3f, f.Bone.LocalPosition.X);
+
+        f.Animator.Play("B", 0, 0f);
+        f.World.Step();
+        Assert.Equal(0.5f, f.Bone.LocalPosition.X);
+    }
 }
