@@ -74,5 +74,4 @@ public sealed class AnimationSystem
                 a.SolveIk();
         }
     }
-
 }

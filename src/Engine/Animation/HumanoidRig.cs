@@ -66,7 +66,7 @@ public static class HumanoidRig
                 new Vector3(side * p.ShoulderHalfWidth, p.Neck * 0.85f, 0f));
             var lowerArm = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, upperArm, new Vector3(0f, -p.UpperArm, 0f));
             Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, lowerArm, new Vector3(0f, -p.LowerArm, 0f));
-            var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(side * p.HipHalfWidth, 0f, 0f));
+            var upperLeg = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(side * p.HipHalfWidth, -p.HipDrop, 0f));
             var lowerLeg = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, upperLeg, new Vector3(0f, -p.UpperLeg, 0f));
             Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, lowerLeg, new Vector3(0f, -p.LowerLeg, 0f));
         }

@@ -53,30 +53,41 @@ public static class StickFigureClips
         var p = proportions ?? new HumanoidProportions();
         var h = p.HipHeight;
         const float L = 0.7f;
+        const int Keys = 8;
         var b = new AnimationClipBuilder("Run", L).Looping().Smooth();
-        // Phase 0: left leg forward, right leg back; half a cycle later mirrored.
-        for (var k = 0; k <= 4; k++)
+        for (var k = 0; k <= Keys; k++)
         {
-            var t = k * L / 4f;
-            var s = k % 4 switch { 0 => 1f, 1 => 0f, 2 => -1f, _ => 0f };
-            var c = k % 2 == 0 ? 1f : -1f; // bounce: low at contact, high mid-stride
-            b.Position(Hips, t, new Vector3(0f, h - 0.06f + 0.04f * (1f - c), 0f))
-                .Rotation(Hips, t, E(0f, 10f * s))
-                .Rotation(Spine, t, E(12f, -14f * s))
-                .Rotation(Head, t, E(-8f, 4f * s))
-                .Rotation(LLeg, t, E(-40f * s))
-                .Rotation(RLeg, t, E(40f * s))
-                .Rotation(LShin, t, E(s > 0f ? 15f : s < 0f ? 95f : 60f))
-                .Rotation(RShin, t, E(s < 0f ? 15f : s > 0f ? 95f : 60f))
-                .Rotation(LFoot, t, E(s > 0f ? -10f : 20f))
-                .Rotation(RFoot, t, E(s < 0f ? -10f : 20f))
-                .Rotation(LArm, t, E(45f * s, 0f, -8f))
-                .Rotation(RArm, t, E(-45f * s, 0f, 8f))
-                .Rotation(LForearm, t, E(-80f + 15f * s))
-                .Rotation(RForearm, t, E(-80f - 15f * s));
+            var t = k * L / Keys;
+            // Phase of the left leg; the right one is half a cycle behind. 0: left foot lands in front.
+            var left = k / (float)Keys;
+            var right = left + 0.5f;
+            var bounce = MathF.Abs(MathF.Sin(2f * MathF.PI * left)); // low on each landing, high mid-flight
+            var swing = MathF.Cos(2f * MathF.PI * left);
+            b.Position(Hips, t, new Vector3(0f, h - 0.07f + 0.05f * bounce, 0f))
+                .Rotation(Hips, t, E(0f, 10f * swing))
+                .Rotation(Spine, t, E(12f, -16f * swing))
+                .Rotation(Head, t, E(-8f, 6f * swing))
+                .Rotation(LLeg, t, E(Hip(left)))
+                .Rotation(RLeg, t, E(Hip(right)))
+                .Rotation(LShin, t, E(Knee(left)))
+                .Rotation(RShin, t, E(Knee(right)))
+                .Rotation(LFoot, t, E(Ankle(left)))
+                .Rotation(RFoot, t, E(Ankle(right)))
+                .Rotation(LArm, t, E(45f * swing, 0f, -8f))
+                .Rotation(RArm, t, E(-45f * swing, 0f, 8f))
+                .Rotation(LForearm, t, E(-80f + 15f * swing))
+                .Rotation(RForearm, t, E(-80f - 15f * swing));
         }
         return b.Build();
     }
+
+    // Thigh swing of a running leg: forward (negative) at landing, back half a cycle later.
+    private static float Hip(float phase) => -40f * MathF.Cos(2f * MathF.PI * phase);
+
+    // The knee stays nearly straight while the foot is on the ground and folds high as the leg swings through.
+    private static float Knee(float phase) => 20f + 95f * MathF.Max(0f, -MathF.Sin(2f * MathF.PI * phase));
+
+    private static float Ankle(float phase) => -10f + 0.3f * (Knee(phase) - 20f);
 
     /// <summary>Aims the right arm forward and jerks it back on each shot (one shot a cycle).</summary>
     public static AnimationClip Shoot(HumanoidProportions? proportions = null)
@@ -200,7 +211,7 @@ public static class StickFigureClips
         for (var k = 0; k <= 4; k++)
         {
             var t = k * L / 4f;
-            var s = k % 4 switch { 1 => 1f, 3 => -1f, _ => 0f };
+            var s = (k % 4) switch { 1 => 1f, 3 => -1f, _ => 0f };
             b.Position(Hips, t, new Vector3(0.012f * s, h - 0.1f, -0.02f))
                 .Rotation(Hips, t, E(0f, 5f * s))
                 .Rotation(Spine, t, E(22f, 0f, 4f * s))
