@@ -13,6 +13,7 @@ namespace Palmstorm.Engine.Animation;
 /// evaluation, and the pose found then is the rest pose: values that the base layer's current state does
 /// not animate return to it. Call <see cref="Rebind"/> after changing the hierarchy. <see cref="Play(int, int, float)"/>
 /// and the cross-fades change the state at once (state info shows it); the pose follows at the next evaluation.
+/// Disabling keeps the states and parameters; enabling again continues from them.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -29,6 +30,7 @@ public sealed class Animator : Component
     private AnimatorController? setUpFor;
     private float[] values = [];
     private LayerRuntime[] layers = [];
+    private float[] layerWeights = [];
     private Transform?[] pathTransforms = [];
     private IAnimatedFloatTarget?[] floatTargets = [];
     private Pose? rest;
@@ -216,6 +218,15 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>This animator's weight of a layer above the base (starts at the controller's value; layer 0 stays 1).</summary>
+    public void SetLayerWeight(int layerIndex, float weight)
+    {
+        if (ValidLayer(layerIndex) && layerIndex > 0)
+            layerWeights[layerIndex] = MathUtil.Clamp01(weight);
+    }
+
+    public float GetLayerWeight(int layerIndex) => ValidLayer(layerIndex) ? layerWeights[layerIndex] : 0f;
+
     public string GetLayerName(int layerIndex) => ValidLayer(layerIndex) ? def!.Layers[layerIndex].Name : string.Empty;
 
     /// <summary>Index of the layer with that name, or -1.</summary>
@@ -346,7 +357,7 @@ public sealed class Animator : Component
         var final = layers[0].Pose;
         for (var i = 1; i < layers.Length; i++)
         {
-            var w = d.Layers[i].Weight;
+            var w = layerWeights[i];
             if (w > 0f)
                 final.Override(layers[i].Pose, MathUtil.Clamp01(w), restPose, d, d.Layers[i].PathMask);
         }
@@ -410,10 +421,12 @@ public sealed class Animator : Component
         setUpFor = controller;
         values = (float[])def.ParameterDefaults.Clone();
         layers = new LayerRuntime[def.Layers.Length];
+        layerWeights = new float[def.Layers.Length];
         for (var i = 0; i < layers.Length; i++)
         {
             var ld = def.Layers[i];
             layers[i] = new LayerRuntime(def) { Current = ld.DefaultState, Hold = true };
+            layerWeights[i] = ld.Weight;
             if (ld.States.Length == 0)
             {
                 Log.Warning($"animator on '{Name}': layer '{ld.Name}' has no states; the animator does nothing");

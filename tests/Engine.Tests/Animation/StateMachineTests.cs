@@ -171,6 +171,11 @@ public class StateMachineTests
         f.World.Step();
         Assert.Equal(1f, f.Bone.LocalPosition.X, 4);
         Assert.Equal(0f, other.LocalPosition.X, 4);
+
+        f.Animator.SetLayerWeight(1, 1f);
+        f.World.Step();
+        Assert.Equal(4f, f.Bone.LocalPosition.X, 4);
+        Assert.Equal(0f, other.LocalPosition.X, 4);
     }
 
     [Fact]
