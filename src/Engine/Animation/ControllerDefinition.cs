@@ -79,6 +79,10 @@ internal sealed class ControllerDefinition
         {
             if (clipIndex.TryGetValue(clip, out var index))
                 return index;
+            clip.TransformCurves ??= [];
+            clip.FloatCurves ??= [];
+            if (!ClipKeysInOrder(clip))
+                log.Warning($"{label}: clip '{clip.Name}' has keys out of time order; they were sorted");
             var b = new ClipBinding(clip, clip.TransformCurves.Length, clip.FloatCurves.Length);
             for (var i = 0; i < clip.TransformCurves.Length; i++)
             {
@@ -270,6 +274,40 @@ internal sealed class ControllerDefinition
             });
         }
         return [.. result];
+    }
+
+    // Sampling searches keys by time, so loaded data with keys out of order is sorted once here.
+    private static bool ClipKeysInOrder(AnimationClip clip)
+    {
+        var ordered = true;
+        foreach (var c in clip.TransformCurves)
+        {
+            c.Position ??= [];
+            c.Rotation ??= [];
+            c.Scale ??= [];
+            ordered &= SortByTime(c.Position, static k => k.Time);
+            ordered &= SortByTime(c.Rotation, static k => k.Time);
+            ordered &= SortByTime(c.Scale, static k => k.Time);
+        }
+        foreach (var c in clip.FloatCurves)
+        {
+            c.Keys ??= [];
+            ordered &= SortByTime(c.Keys, static k => k.Time);
+        }
+        return ordered;
+    }
+
+    private static bool SortByTime<T>(T[] keys, Func<T, float> time)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (time(keys[i]) < time(keys[i - 1]))
+            {
+                Array.Sort(keys, (a, b) => time(a).CompareTo(time(b)));
+                return false;
+            }
+        }
+        return true;
     }
 
     private static int PathIndex(List<string> paths, string path)

@@ -72,4 +72,24 @@ public class ClipSamplingTests
         Assert.Equal(0.2f, fader.Alpha, 4);
         Assert.Empty(f.World.Messages);
     }
+
+    [Fact]
+    public void LoadedClipWithKeysOutOfOrderIsSortedAndReported()
+    {
+        // Shaped the way the content loader fills it: plain arrays of key structs.
+        var clip = new AnimationClip
+        {
+            Name = "Loaded",
+            Length = 1f,
+            TransformCurves =
+            [
+                new TransformCurve { Path = "Bone", Position = [new Vector3Key(1f, new Vector3(4f, 0f, 0f)), new Vector3Key(0f, Vector3.Zero)] },
+            ],
+        };
+        var f = new AnimationFixture(AnimationFixture.Controller(clip));
+        f.Animator.Play("Loaded", 0, 0.25f);
+        f.World.Step();
+        Assert.Equal(1f, f.Bone.LocalPosition.X, 4);
+        Assert.Contains(f.World.Messages, m => m.Message.Contains("out of time order"));
+    }
 }
