@@ -192,4 +192,42 @@ public class StateMachineTests
         f.World.Step();
         Assert.Equal(0.5f, f.Bone.LocalPosition.X);
     }
+
+    [Fact]
+    public void InterruptingACrossFadeStartsFromThePoseShownLast()
+    {
+        var f = new AnimationFixture(AnimationFixture.Controller(
+            AnimationFixture.Hold("A", 0f), AnimationFixture.Hold("B", 2f), AnimationFixture.Hold("C", -2f)));
+        f.World.Step();
+        f.Animator.CrossFadeInFixedTime("B", 0.5f, 0);
+        f.World.Host.StepSeconds(0.25f);
+        var shown = f.Bone.LocalPosition.X;
+        Assert.InRange(shown, 0.8f, 1.2f);
+
+        f.Animator.CrossFadeInFixedTime("C", 0.5f, 0);
+        f.World.Step();
+        Assert.InRange(f.Bone.LocalPosition.X, shown - 0.2f, shown); // no jump back to A or on to B
+        f.World.Host.StepSeconds(0.5f);
+        Assert.Equal(-2f, f.Bone.LocalPosition.X, 4);
+        Assert.Equal(Animator.StringToHash("C"), f.CurrentStateHash);
+    }
+
+    private sealed class LateReader : Palmstorm.Engine.Objects.Component
+    {
+        public float SeenX = float.NaN;
+
+        protected internal override void LateUpdate() => SeenX = Transform.Find("Bone")!.LocalPosition.X;
+    }
+
+    [Fact]
+    public void AfterFrameHandlersSeeThisFramesPose()
+    {
+        var f = new AnimationFixture(AnimationFixture.Controller(AnimationFixture.Hold("A", 0f), AnimationFixture.Hold("B", 3f)));
+        var reader = f.Body.AddComponent<LateReader>();
+        f.World.Step();
+        Assert.Equal(0f, reader.SeenX);
+        f.Animator.Play("B", 0, 0f);
+        f.World.Step();
+        Assert.Equal(3f, reader.SeenX);
+    }
 }
