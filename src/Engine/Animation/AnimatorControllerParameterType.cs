@@ -1,0 +1,11 @@
+namespace Palmstorm.Engine.Animation;
+
+public enum AnimatorControllerParameterType
+{
+    Float,
+    Int,
+    Bool,
+
+    /// <summary>A bool that a transition consumes when it fires.</summary>
+    Trigger,
+}
