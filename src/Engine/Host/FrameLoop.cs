@@ -22,7 +22,9 @@ public sealed class FrameLoop
     private readonly GameRuntime runtime;
     private readonly double[] phaseMilliseconds = new double[(int)FramePhase.Count];
     private readonly double[] lastFrameMilliseconds = new double[(int)FramePhase.Count];
+    private readonly long[] phaseBytes = new long[(int)FramePhase.Count];
     private long mark;
+    private long markBytes;
 
     internal FrameLoop(GameRuntime runtime) => this.runtime = runtime;
 
@@ -31,6 +33,9 @@ public sealed class FrameLoop
 
     /// <summary>Milliseconds spent in each phase of the previous whole frame.</summary>
     public ReadOnlySpan<double> LastFramePhaseMilliseconds => lastFrameMilliseconds;
+
+    /// <summary>Bytes allocated on the main thread in each phase since the runtime started (finding per-frame garbage).</summary>
+    public ReadOnlySpan<long> PhaseBytes => phaseBytes;
 
     /// <summary>Physics steps run in the last frame.</summary>
     public int LastFixedSteps { get; private set; }
@@ -44,6 +49,7 @@ public sealed class FrameLoop
         Array.Copy(phaseMilliseconds, lastFrameMilliseconds, phaseMilliseconds.Length);
         Array.Clear(phaseMilliseconds);
         mark = Stopwatch.GetTimestamp();
+        markBytes = GC.GetAllocatedBytesForCurrentThread();
 
         var steps = time.BeginFrame(realDelta);
         rt.InputSource.Sample(rt.Input);
@@ -99,6 +105,9 @@ public sealed class FrameLoop
         var now = Stopwatch.GetTimestamp();
         phaseMilliseconds[(int)phase] += (now - mark) * 1000.0 / Stopwatch.Frequency;
         mark = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        phaseBytes[(int)phase] += bytes - markBytes;
+        markBytes = bytes;
     }
 
     /// <summary>Clears the running frame's timings; frames also clear them as they start.</summary>
