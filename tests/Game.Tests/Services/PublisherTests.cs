@@ -36,6 +36,39 @@ public sealed class PublisherTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingReadyCallbackIsLoggedAndTheOthersStillRun()
+    {
+        var services = world.Create();
+        var after = false;
+        services.Publisher.AddReadyCallback(() => throw new InvalidOperationException("broken listener"));
+        services.Publisher.AddReadyCallback(() => after = true);
+        services.Publisher.Initialize();
+
+        world.Host.Step(2);
+
+        Assert.True(after);
+        Assert.Equal(1, world.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheShippedDocumentHoldsTheFourKeys()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(ServiceSettings.DefaultRemoteConfigPath(Path.Combine(dir.FullName, "content"))))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        var services = world.Create(world.Settings() with { RemoteConfigSource = ServiceSettings.DefaultRemoteConfigPath(Path.Combine(dir.FullName, "content")) });
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+
+        var config = ((PublisherStandIn)services.Publisher).Config;
+        foreach (var key in new[] { "LevelsVariant", "MidLevelInterstitials", "InterstitialsLevels", "InterstitialsTimer" })
+            Assert.True(config.Contains(key), key);
+        Assert.Equal(0, world.Warnings);
+    }
+
+    [Fact]
     public void ANeverInitializedPublisherNeverBecomesReady()
     {
         var services = world.Create();
