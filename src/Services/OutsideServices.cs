@@ -16,7 +16,8 @@ namespace Palmstorm.Services;
 public sealed class OutsideServices : IDisposable
 {
     private readonly RealTimeCalls calls;
-    private readonly PublisherStandIn? publisherStandIn;
+    private readonly PublisherStandIn publisherStandIn;
+    private readonly ChannelStandIn channelStandIn;
 
     private OutsideServices(ServiceSettings settings, Log log, Func<DateTime> utcNow)
     {
@@ -26,7 +27,8 @@ public sealed class OutsideServices : IDisposable
         Events = new EventsLog(folder, utcNow);
         publisherStandIn = new PublisherStandIn(settings, Events, folder, calls);
         Publisher = publisherStandIn;
-        Channel = new ChannelStandIn(settings, Events, calls);
+        channelStandIn = new ChannelStandIn(settings, Events, calls);
+        Channel = channelStandIn;
         Analytics = new AnalyticsStandIn(Events);
         Haptics = new HapticsStandIn(Events);
     }
@@ -66,7 +68,8 @@ public sealed class OutsideServices : IDisposable
     /// <summary>Advances the stand-ins by real (unscaled) seconds; callbacks that fall due run now.</summary>
     public void Update(float unscaledDelta)
     {
-        publisherStandIn?.Update(unscaledDelta);
+        publisherStandIn.Update(unscaledDelta);
+        channelStandIn.Update();
         calls.Update(unscaledDelta);
         Events.Update();
     }

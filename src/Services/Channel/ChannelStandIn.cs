@@ -13,13 +13,16 @@ public sealed class ChannelStandIn : IChannelService
     private readonly ServiceSettings settings;
     private readonly EventsLog events;
     private readonly RealTimeCalls calls;
-    private readonly HashSet<string> open = new(StringComparer.Ordinal);
+    // How many showings of each placement are on screen: a full-screen ad opened twice closes after the second.
+    private readonly Dictionary<string, int> open = new(StringComparer.Ordinal);
     // Sets taken from the settings once, so the readiness question asked every frame does not allocate.
     private readonly HashSet<string> unready;
     private readonly HashSet<string> failing;
     private readonly HashSet<string> banners;
     private string? nativeSquarePlacement;
     private string? nativeVideoPlacement;
+    private NativeAdRect waitingVideoRect;
+    private string? waitingVideoPlacement;
 
     internal ChannelStandIn(ServiceSettings settings, EventsLog events, RealTimeCalls calls)
     {
@@ -59,7 +62,7 @@ public sealed class ChannelStandIn : IChannelService
     /// <summary>Raised when an ad, banner or native ad opens (the window host may draw an overlay).</summary>
     public event Action<string>? AdOpened;
 
-    public bool IsAdOpen(string placement) => open.Contains(placement);
+    public bool IsAdOpen(string placement) => open.ContainsKey(placement);
 
     public bool IsAdReady(string placement) => AdsReady && !unready.Contains(placement);
 
@@ -88,6 +91,8 @@ public sealed class ChannelStandIn : IChannelService
     public void CloseAd(string placement)
     {
         open.Remove(placement);
+        if (placement == waitingVideoPlacement)
+            waitingVideoPlacement = null;
         if (placement == nativeSquarePlacement)
             NativeSquare = null;
         if (placement == nativeVideoPlacement)
@@ -99,7 +104,7 @@ public sealed class ChannelStandIn : IChannelService
     {
         nativeSquarePlacement = placement;
         NativeSquare = new NativeAdRect(left, top, width, height);
-        open.Add(placement);
+        open[placement] = 1;
         events.Append(ServiceNames.Channel, "open_native_square",
             ("placement", placement), ("width", Text(width)), ("height", Text(height)), ("left", Text(left)),
             ("top", Text(top)), ("screenWidth", Text(screenWidth)), ("screenHeight", Text(screenHeight)));
@@ -108,12 +113,27 @@ public sealed class ChannelStandIn : IChannelService
 
     public void OpenNativeVideo(string placement, NativeAdRect rect)
     {
+        if (!IsAdReady(placement))
+        {
+            // Shown later, by Update, as soon as the ad becomes ready.
+            waitingVideoPlacement = placement;
+            waitingVideoRect = rect;
+            return;
+        }
+        waitingVideoPlacement = null;
         nativeVideoPlacement = placement;
         NativeVideo = rect;
-        open.Add(placement);
+        open[placement] = 1;
         events.Append(ServiceNames.Channel, "open_native_video",
             ("placement", placement), ("left", Text(rect.Left)), ("top", Text(rect.Top)), ("width", Text(rect.Width)), ("height", Text(rect.Height)));
         AdOpened?.Invoke(placement);
+    }
+
+    /// <summary>Opens a native video that was waiting for its ad.</summary>
+    public void Update()
+    {
+        if (waitingVideoPlacement != null && IsAdReady(waitingVideoPlacement))
+            OpenNativeVideo(waitingVideoPlacement, waitingVideoRect);
     }
 
     public void SendEvent(string name) => events.Append(ServiceNames.Channel, name);
@@ -155,7 +175,7 @@ public sealed class ChannelStandIn : IChannelService
         events.Append(ServiceNames.Channel, "open_ad", ("placement", placement), ("result", Text(result)));
         if (result != AdResult.NotReady)
         {
-            open.Add(placement);
+            open[placement] = banners.Contains(placement) ? 1 : open.GetValueOrDefault(placement) + 1;
             AdOpened?.Invoke(placement);
         }
         return result;
@@ -164,7 +184,13 @@ public sealed class ChannelStandIn : IChannelService
     // One closure per ad shown: ads are rare, and the placement has to travel with the result.
     private Action<int> Closed(string placement, Action<int>? onResult) => result =>
     {
-        open.Remove(placement);
+        if (open.TryGetValue(placement, out var showing))
+        {
+            if (showing > 1)
+                open[placement] = showing - 1;
+            else
+                open.Remove(placement);
+        }
         onResult?.Invoke(result);
     };
 

@@ -56,6 +56,31 @@ public sealed class ChannelTests : IDisposable
         Assert.False(channel.IsAdOpen("banner"));
     }
 
+    [Fact]
+    public void ANativeVideoWaitsForItsAdAndACloseCancelsIt()
+    {
+        var services = world.Create(world.Settings() with { AdsReady = false });
+        var channel = (ChannelStandIn)services.Channel;
+        var rect = new NativeAdRect(10, 20, 300, 200);
+
+        channel.OpenNativeVideo("mini_video", rect);
+        world.Host.Step(5);
+        Assert.Null(channel.NativeVideo);
+
+        channel.AdsReady = true;
+        world.Host.Step();
+        Assert.Equal(rect, channel.NativeVideo);
+
+        channel.CloseAd("mini_video");
+        channel.AdsReady = false;
+        channel.OpenNativeVideo("mini_video", rect);
+        channel.CloseAd("mini_video");
+        channel.AdsReady = true;
+        world.Host.Step(5);
+        Assert.Null(channel.NativeVideo);
+        Assert.Equal(1, services.Events.Count(ServiceNames.Channel, "open_native_video"));
+    }
+
     [Theory]
     [InlineData("level_win", 2, false)]
     [InlineData("level_win", 3, true)]
