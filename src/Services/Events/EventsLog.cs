@@ -1,0 +1,156 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Palmstorm.Engine.Diagnostics;
+
+namespace Palmstorm.Services.Events;
+
+/// <summary>
+/// The events log shared by the stand-ins: every entry is kept in memory and appended as one JSON object a
+/// line to <c>events.jsonl</c> in the data folder, <c>{"time", "service", "name", "attributes"}</c>. The file
+/// is only ever appended; lines are encoded on the main thread and written by a background thread.
+/// A data folder that cannot be written gives one warning and the entries stay in memory.
+/// </summary>
+public sealed class EventsLog : IDisposable
+{
+    public const string FileName = "events.jsonl";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly List<EventEntry> entries = [];
+    private readonly Func<DateTime> utcNow;
+    private readonly DataFolder folder;
+    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private EventsLogWriter? writer;
+
+    /// <summary>A log in <paramref name="dataFolder"/> (null: memory only); <paramref name="utcNow"/> is the host's clock.</summary>
+    public EventsLog(string? dataFolder, Log log, Func<DateTime> utcNow)
+        : this(new DataFolder(dataFolder, log), utcNow)
+    {
+    }
+
+    internal EventsLog(DataFolder folder, Func<DateTime> utcNow)
+    {
+        this.folder = folder;
+        this.utcNow = utcNow;
+        if (folder.Path == null)
+            return;
+        FilePath = Path.Combine(folder.Path, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder.Path);
+            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            writer = new EventsLogWriter(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            folder.WarnUnwritable("events are", e.Message);
+        }
+    }
+
+    /// <summary>The events file, or null when there is no data folder.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>False when entries are kept in memory only.</summary>
+    public bool WritesToFile => writer != null && writer.Failure == null;
+
+    /// <summary>Every entry of this run, oldest first.</summary>
+    public IReadOnlyList<EventEntry> Entries => entries;
+
+    /// <summary>Raised on the main thread after each entry is added.</summary>
+    public event Action<EventEntry>? Appended;
+
+    public void Append(string service, string name) => Add(service, name, []);
+
+    public void Append(string service, string name, params ReadOnlySpan<(string Key, string Value)> attributes)
+    {
+        var list = new KeyValuePair<string, string>[attributes.Length];
+        for (var i = 0; i < attributes.Length; i++)
+            list[i] = new(attributes[i].Key, attributes[i].Value ?? string.Empty);
+        Add(service, name, list);
+    }
+
+    /// <summary>Attributes in the order the collection gives them (a dictionary filled by adding keeps that order).</summary>
+    public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>>? attributes)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        if (attributes != null)
+        {
+            foreach (var pair in attributes)
+                list.Add(new(pair.Key, pair.Value ?? string.Empty));
+        }
+        Add(service, name, list.ToArray());
+    }
+
+    /// <summary>The number of entries with this service and name.</summary>
+    public int Count(string service, string name)
+    {
+        var n = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Service == service && entries[i].Name == name)
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>Waits until every entry so far is written (tests, quitting); false on time-out.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var ok = writer?.WaitIdle(timeout) ?? true;
+        CheckWriter();
+        return ok;
+    }
+
+    /// <summary>Reports a failed background write once, on the main thread.</summary>
+    public void Update() => CheckWriter();
+
+    public void Dispose()
+    {
+        writer?.WaitIdle(TimeSpan.FromSeconds(2));
+        writer?.Dispose();
+        writer = null;
+    }
+
+    private void Add(string service, string name, KeyValuePair<string, string>[] attributes)
+    {
+        var time = DateTime.SpecifyKind(utcNow().ToUniversalTime(), DateTimeKind.Utc);
+        var entry = new EventEntry(time, service, name, attributes);
+        entries.Add(entry);
+        CheckWriter();
+        writer?.Enqueue(Encode(entry));
+        Appended?.Invoke(entry);
+    }
+
+    private byte[] Encode(EventEntry entry)
+    {
+        buffer.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", entry.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("service", entry.Service);
+            json.WriteString("name", entry.Name);
+            json.WriteStartObject("attributes");
+            for (var i = 0; i < entry.Attributes.Count; i++)
+                json.WriteString(entry.Attributes[i].Key, entry.Attributes[i].Value);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        var line = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        return line;
+    }
+
+    private void CheckWriter()
+    {
+        if (writer?.Failure is { } reason)
+        {
+            folder.WarnUnwritable("events are", reason);
+            writer.Dispose();
+            writer = null;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Palmstorm.Services.Haptics;
+
+/// <summary>The haptics device.</summary>
+public interface IHapticsService
+{
+    void Play(HapticTypes type);
+}

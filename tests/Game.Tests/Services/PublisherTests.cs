@@ -1,0 +1,203 @@
+using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Services;
+using Palmstorm.Services.Publisher;
+
+namespace Palmstorm.Game.Tests.Services;
+
+public sealed class PublisherTests : IDisposable
+{
+    private const string Document = """{"LevelsVariant": 1, "MidLevelInterstitials": 2, "InterstitialsTimer": 12.5, "InterstitialsLevels": "4", "Odd": 2.5}""";
+    private readonly ServicesWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void ReadyCallbacksRunOnceInOrderAfterTheStartUpDelay()
+    {
+        var services = world.Create(world.Settings() with { StartUpDelay = 0.3f });
+        var calls = new List<string>();
+        services.Publisher.AddReadyCallback(() => calls.Add("first"));
+        services.Publisher.AddReadyCallback(() => calls.Add("second"));
+        services.Publisher.Initialize();
+        services.Publisher.Initialize();
+
+        world.Host.Step(17);
+        Assert.False(services.Publisher.IsReady);
+        Assert.Empty(calls);
+
+        world.Host.Step(1);
+        Assert.True(services.Publisher.IsReady);
+        Assert.Equal(["first", "second"], calls);
+
+        services.Publisher.AddReadyCallback(() => calls.Add("late"));
+        world.Host.Step(60);
+        Assert.Equal(["first", "second", "late"], calls);
+        world.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void AThrowingReadyCallbackIsLoggedAndTheOthersStillRun()
+    {
+        var services = world.Create();
+        var after = false;
+        services.Publisher.AddReadyCallback(() => throw new InvalidOperationException("broken listener"));
+        services.Publisher.AddReadyCallback(() => after = true);
+        services.Publisher.Initialize();
+
+        world.Host.Step(2);
+
+        Assert.True(after);
+        Assert.Equal(1, world.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheShippedDocumentHoldsTheFourKeys()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(ServiceSettings.DefaultRemoteConfigPath(Path.Combine(dir.FullName, "content"))))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        var services = world.Create(world.Settings() with { RemoteConfigSource = ServiceSettings.DefaultRemoteConfigPath(Path.Combine(dir.FullName, "content")) });
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+
+        var config = ((PublisherStandIn)services.Publisher).Config;
+        foreach (var key in new[] { "LevelsVariant", "MidLevelInterstitials", "InterstitialsLevels", "InterstitialsTimer" })
+            Assert.True(config.Contains(key), key);
+        Assert.Equal(0, world.Warnings);
+    }
+
+    [Fact]
+    public void ANeverInitializedPublisherNeverBecomesReady()
+    {
+        var services = world.Create();
+        var called = false;
+        services.Publisher.AddReadyCallback(() => called = true);
+
+        world.Host.Step(120);
+
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void ValuesComeFromAFile()
+    {
+        Directory.CreateDirectory(world.DataFolder);
+        var path = Path.Combine(world.DataFolder, "remote-config.json");
+        File.WriteAllText(path, Document);
+        var services = world.Create(world.Settings() with { RemoteConfigSource = path });
+        Assert.Equal(5, services.Publisher.GetRemoteInt("LevelsVariant", 5));
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+
+        var publisher = services.Publisher;
+        Assert.Equal(1, publisher.GetRemoteInt("LevelsVariant", 0));
+        Assert.Equal(2, publisher.GetRemoteInt("MidLevelInterstitials", 0));
+        Assert.Equal(12.5f, publisher.GetRemoteFloat("InterstitialsTimer", 0f));
+        Assert.Equal(4, publisher.GetRemoteInt("InterstitialsLevels", 0));
+        Assert.Equal(9, publisher.GetRemoteInt("Odd", 9));
+        Assert.Equal(3, publisher.GetRemoteInt("Missing", 3));
+        Assert.Equal(0, world.Warnings);
+    }
+
+    [Fact]
+    public void ReadyWaitsForALoopbackServerEvenPastTheDelay()
+    {
+        using var server = new LoopbackServer(Document, held: true);
+        var services = world.Create(world.Settings() with { RemoteConfigSource = server.Url, StartUpDelay = 0.1f });
+        var valueAtReady = -1;
+        services.Publisher.AddReadyCallback(() => valueAtReady = services.Publisher.GetRemoteInt("LevelsVariant", 0));
+        services.Publisher.Initialize();
+
+        Assert.True(world.StepUntil(() => server.RequestArrived));
+        world.Host.Step(30);
+        Assert.False(services.Publisher.IsReady);
+
+        server.Release();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+        Assert.Equal(1, valueAtReady);
+        Assert.Equal(12.5f, services.Publisher.GetRemoteFloat("InterstitialsTimer", 0f));
+        Assert.Equal(0, world.Warnings);
+    }
+
+    public static TheoryData<string> BrokenSources => new() { "missing file", "malformed object", "a list", "dead port" };
+
+    [Theory]
+    [MemberData(nameof(BrokenSources))]
+    public void ABrokenSourceGivesTheDefaultsAndOneWarning(string kind)
+    {
+        Directory.CreateDirectory(world.DataFolder);
+        var file = Path.Combine(world.DataFolder, "remote-config.json");
+        var source = kind switch
+        {
+            "missing file" => Path.Combine(world.DataFolder, "nowhere", "remote-config.json"),
+            "dead port" => LoopbackServer.DeadUrl(),
+            _ => file,
+        };
+        if (kind == "malformed object")
+            File.WriteAllText(file, """{"LevelsVariant": 1,""");
+        if (kind == "a list")
+            File.WriteAllText(file, "[1, 2]");
+        var services = world.Create(world.Settings() with { RemoteConfigSource = source });
+        var readyCalls = 0;
+        services.Publisher.AddReadyCallback(() => readyCalls++);
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+        world.Host.Step(10);
+
+        Assert.Equal(1, readyCalls);
+        Assert.Equal(7, services.Publisher.GetRemoteInt("LevelsVariant", 7));
+        Assert.Equal(1, world.Warnings);
+        Assert.Contains("using the defaults", world.Messages.Single(m => m.Type == LogType.Warning).Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheResumeAfterALevelEndAlwaysComesInRealTimeAtTimeScaleZero(bool completed, bool unwritableDataFolder)
+    {
+        var settings = world.Settings() with { ResumeDelay = 0.5f };
+        if (unwritableDataFolder)
+        {
+            File.WriteAllText(world.DataFolder, "not a folder");
+            settings = settings with { DataFolder = Path.Combine(world.DataFolder, "palmstorm") };
+        }
+        var services = world.Create(settings);
+        world.Runtime.Time.TimeScale = 0f;
+        var resumed = 0;
+        // Not initialized on purpose: a publisher that never started must still hand the game back.
+        if (completed)
+            services.Publisher.LevelCompleted(7, () => resumed++, "7_Level3");
+        else
+            services.Publisher.LevelFailed(7, () => resumed++, "7_Level3");
+
+        world.Host.Step(29);
+        Assert.Equal(0, resumed);
+        world.Host.Step(1);
+        Assert.Equal(1, resumed);
+        world.Host.Step(60);
+        Assert.Equal(1, resumed);
+
+        var entry = services.Events.Entries.Single();
+        Assert.Equal(completed ? "level_completed" : "level_failed", entry.Name);
+        Assert.Equal([new("level", "7"), new("levelName", "7_Level3")], entry.Attributes);
+        world.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void AppTrackingIsNotAskedOnAFreshFolderAndTheAnswerIsKept()
+    {
+        var first = world.Create();
+        Assert.Equal(0, first.Publisher.AppTrackingStatus);
+        first.Publisher.RequestAppTrackingAuthorization();
+        Assert.Equal(1, first.Publisher.AppTrackingStatus);
+
+        var second = world.Create();
+        Assert.Equal(1, second.Publisher.AppTrackingStatus);
+        Assert.Equal(0, world.Warnings);
+    }
+}
