@@ -57,5 +57,5 @@ public sealed record ServiceSettings
     public IReadOnlyDictionary<string, int> PlacementFirstLevels { get; init; } = new Dictionary<string, int>();
 
     /// <summary>The shipped remote configuration under a content folder.</summary>
-    public static string DefaultRemoteConfigPath(string contentRoot) => Path.Combine(contentRoot, "data", "remote-config.json");
+    public static string DefaultRemoteConfigPath(string contentRoot) => Path.Combine(contentRoot, "services", "remote-config.json");
 }
