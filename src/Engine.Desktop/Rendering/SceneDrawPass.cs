@@ -58,6 +58,28 @@ public sealed class SceneDrawPass : IDrawPass
             layer.Initialize();
     }
 
+    /// <summary>Reads back what a camera last drew into a texture (rows from the top of its picture); null before its first frame.</summary>
+    public unsafe CapturedFrame? ReadTarget(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out var t))
+            return null;
+        var image = Raylib.LoadImageFromTexture(t.Texture);
+        try
+        {
+            // OpenGL stores the bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new CapturedFrame(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public unsafe void Initialize(GameRuntime rt)
     {
         runtime = rt;
@@ -270,6 +292,8 @@ public sealed class SceneDrawPass : IDrawPass
         var settings = runtime!.Rendering.Settings;
         SetVec3(toon, loc.HColor, m.GetColor(EngineMaterial.HighlightColorName));
         SetVec3(toon, loc.SColor, m.GetColor(EngineMaterial.ShadowColorName));
+        // A chosen shadow tone is shown about as chosen; without one, the main colour is darkened by the light alone.
+        SetFloat(toon, loc.ShadowGain, m.HasProperty(EngineMaterial.ShadowColorName) ? 1.4f : 1f);
         SetFloat(toon, loc.Alpha, m.Color.A);
         SetFloat(toon, loc.Rim, m.GetFloat(EngineMaterial.RimName, settings.RimStrength));
         SetFloat(toon, loc.Emission, Math.Clamp(m.GetFloat(EngineMaterial.EmissionName), 0f, 1f));
@@ -407,6 +431,7 @@ public sealed class SceneDrawPass : IDrawPass
         public readonly int UseTexture = Raylib.GetShaderLocation(s, "useTexture");
         public readonly int Rim = Raylib.GetShaderLocation(s, "rim");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int ShadowGain = Raylib.GetShaderLocation(s, "shadowGain");
         public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
         public readonly int ToonBand = Raylib.GetShaderLocation(s, "toonBand");

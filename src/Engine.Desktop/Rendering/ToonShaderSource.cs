@@ -42,6 +42,7 @@ internal static class ToonShaderSource
         uniform float useTexture;
         uniform float rim;
         uniform float emission;
+        uniform float shadowGain;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float toonBand;
@@ -69,7 +70,7 @@ internal static class ToonShaderSource
             float up = n.y;
             vec3 amb = up >= 0.0 ? mix(ambEquator, ambSky, up) : mix(ambEquator, ambGround, -up);
             // Shadowed sides live on ambient light; lit sides mostly on the sun, so dimming the sun dims them.
-            vec3 light = amb * mix(1.4, 0.4, ramp) + sunColor * ramp;
+            vec3 light = amb * mix(shadowGain, 0.4, ramp) + sunColor * ramp;
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;
