@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Palmstorm.Engine.Desktop.Host;
+using Palmstorm.Engine.Desktop.Rendering;
+
+namespace Palmstorm.Bench.Rendering;
+
+/// <summary>
+/// The showcase street at 540×960 with no frame cap, drawn by the engine (frame loop + scene pass) and by a bare
+/// Raylib loop with the same meshes and shader, alternated in one window so both see the same machine state.
+/// </summary>
+internal sealed class RenderBenchmark : IBenchmark
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Warmup = 200;
+    private const int Frames = 300;
+    private const int Rounds = 3;
+
+    public string Name => "render.scene";
+
+    public void Run(BenchReport report)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("render.scene skipped: no display (run under xvfb-run -a)");
+            return;
+        }
+        var rt = ShowcaseScene.Build();
+        using var session = new SnapshotSession(Width, Height);
+        for (var i = 0; i < Warmup; i++)
+            session.Frame(rt);
+        using var bare = new BareToonLoop(rt, Width, Height);
+        for (var i = 0; i < Warmup; i++)
+            bare.Frame();
+
+        double engineMs = 0, bareMs = 0;
+        long bytes = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Frames; i++)
+                session.Frame(rt);
+            engineMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+
+            start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Frames; i++)
+                bare.Frame();
+            bareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        var engineFrame = engineMs / (Rounds * Frames);
+        var bareFrame = bareMs / (Rounds * Frames);
+        report.Figure("render.scene.fps", 1000.0 / engineFrame, "fps");
+        report.Figure("render.bare.fps", 1000.0 / bareFrame, "fps");
+        report.Figure("render.overhead.ratio", engineFrame / bareFrame, "x");
+        report.Figure("render.bytes_per_frame", (double)bytes / (Rounds * Frames), "B");
+        report.Figure("render.scene.draw_calls", session.Pass.DrawCalls, "calls");
+        report.Figure("render.scene.renderers", rt.Rendering.RendererCount, "renderers");
+    }
+}
