@@ -13,8 +13,8 @@ internal sealed class RenderBenchmark : IBenchmark
     private const int Width = 540;
     private const int Height = 960;
     private const int Warmup = 200;
-    private const int Frames = 300;
-    private const int Rounds = 3;
+    private const int Frames = 60;
+    private const int Rounds = 12;
 
     public string Name => "render.scene";
 
@@ -33,7 +33,9 @@ internal sealed class RenderBenchmark : IBenchmark
         for (var i = 0; i < Warmup; i++)
             bare.Frame();
 
-        double engineMs = 0, bareMs = 0;
+        // Short alternating rounds and medians: other work on the machine comes and goes during a run.
+        var engineRounds = new List<double>(Rounds);
+        var bareRounds = new List<double>(Rounds);
         long bytes = 0;
         for (var round = 0; round < Rounds; round++)
         {
@@ -41,21 +43,37 @@ internal sealed class RenderBenchmark : IBenchmark
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < Frames; i++)
                 session.Frame(rt);
-            engineMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            engineRounds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
             start = Stopwatch.GetTimestamp();
             for (var i = 0; i < Frames; i++)
                 bare.Frame();
-            bareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bareRounds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames);
         }
-        var engineFrame = engineMs / (Rounds * Frames);
-        var bareFrame = bareMs / (Rounds * Frames);
+        var engineFrame = Median(engineRounds);
+        var bareFrame = Median(bareRounds);
         report.Figure("render.scene.fps", 1000.0 / engineFrame, "fps");
         report.Figure("render.bare.fps", 1000.0 / bareFrame, "fps");
         report.Figure("render.overhead.ratio", engineFrame / bareFrame, "x");
         report.Figure("render.bytes_per_frame", (double)bytes / (Rounds * Frames), "B");
         report.Figure("render.scene.draw_calls", session.Pass.DrawCalls, "calls");
         report.Figure("render.scene.renderers", rt.Rendering.RendererCount, "renderers");
+
+        // A crowd of 60 figures (660 parts) in the same window: how the draw-call count scales.
+        var crowd = ShowcaseScene.Build(60);
+        for (var i = 0; i < Warmup; i++)
+            session.Frame(crowd);
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < Frames * 4; i++)
+            session.Frame(crowd);
+        report.Figure("render.crowd.fps", Frames * 4 / System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds, "fps");
+        report.Figure("render.crowd.draw_calls", session.Pass.DrawCalls, "calls");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

@@ -17,7 +17,7 @@ internal sealed class RenderScreenshot : IBenchmark
         }
         var path = Environment.GetEnvironmentVariable("PALMSTORM_SHOT") ?? "/tmp/palmstorm-render.png";
         var rt = ShowcaseScene.Build();
-        using var session = new SnapshotSession(540, 960);
+        using var session = new SnapshotSession(540, 960, antialias: true);
         session.Render(rt, 3, path);
         Console.WriteLine($"render.screenshot written to {path}");
     }

@@ -17,7 +17,7 @@ internal static class ShowcaseScene
         new(0.95f, 0.6f, 0.15f), new(0.3f, 0.8f, 0.4f),
     ];
 
-    public static GameRuntime Build()
+    public static GameRuntime Build(int figures = Figures)
     {
         var rt = new GameRuntime(7);
         var scene = rt.Scenes.CreateScene("RenderShowcase");
@@ -31,8 +31,8 @@ internal static class ShowcaseScene
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.Position = new Vector3(0f, 4.2f, -7f);
-        cam.Transform.Rotation = Rotation.Euler(16f, 0f, 0f);
+        cam.Transform.Position = new Vector3(0f, 3.2f, -4.5f);
+        cam.Transform.Rotation = Rotation.Euler(14f, 0f, 0f);
         cam.AddComponent<Camera>().FieldOfView = 60f;
 
         var sun = scene.CreateObject("Sun");
@@ -46,7 +46,7 @@ internal static class ShowcaseScene
         var pl = lamp.AddComponent<Light>();
         pl.Type = LightType.Point;
         pl.Color = new Color(1f, 0.5f, 0.2f);
-        pl.Intensity = 1.5f;
+        pl.Intensity = 0.9f;
         pl.Range = 6f;
 
         var ground = Toon("Ground", new Color(0.72f, 0.74f, 0.7f), new Color(0.55f, 0.58f, 0.6f));
@@ -67,11 +67,11 @@ internal static class ShowcaseScene
         Prop(scene, "Pillar", MeshFactory.UnitCylinder, wallB, new Vector3(4f, 1.5f, 12f), Vector3.Zero, new Vector3(0.8f, 1.5f, 0.8f));
         Prop(scene, "Cone", MeshFactory.UnitCone, crate, new Vector3(-2f, 0.5f, 1.5f), Vector3.Zero, new Vector3(0.8f, 1f, 0.8f));
 
-        for (var i = 0; i < Figures; i++)
+        for (var i = 0; i < figures; i++)
         {
             var col = FigureColors[i % FigureColors.Length];
             var mat = Toon("Figure" + i, col, col * 0.62f);
-            var pos = new Vector3(-3.6f + (i % 4) * 2.4f, 0f, 2.5f + (i / 4) * 3.2f);
+            var pos = new Vector3(-3.6f + (i % 4) * 2.4f + (i / 12) * 0.6f, 0f, 2.5f + (i / 4 % 3) * 3.2f + (i / 12) * 2.2f);
             StickFigure(scene, "Figure" + i, mat, pos, i * 30f, i);
         }
         return rt;

@@ -80,9 +80,11 @@ public sealed class SceneDrawPass : IDrawPass
         }
     }
 
-    public unsafe void Initialize(GameRuntime rt)
+    public void Initialize(GameRuntime rt)
     {
         runtime = rt;
+        if (initialized)
+            return;
         toon = Raylib.LoadShaderFromMemory(ToonShaderSource.Vertex, ToonShaderSource.ToonFragment);
         sky = Raylib.LoadShaderFromMemory(ToonShaderSource.Vertex, ToonShaderSource.SkyFragment);
         if (!Raylib.IsShaderValid(toon) || !Raylib.IsShaderValid(sky))

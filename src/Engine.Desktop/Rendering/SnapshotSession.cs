@@ -15,13 +15,15 @@ public sealed class SnapshotSession : IDisposable
     private GameRuntime? current;
     private bool open;
 
-    public SnapshotSession(int width, int height, bool uncapped = true)
+    /// <param name="antialias">4× multisampling like the game window (slower under a software renderer).</param>
+    public SnapshotSession(int width, int height, bool uncapped = true, bool antialias = false)
     {
         if (!DisplayCheck.HasDisplay())
             throw new InvalidOperationException(DisplayCheck.HowToRun);
         Width = width;
         Height = height;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(antialias ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Palmstorm snapshot");
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         open = true;
@@ -42,12 +44,16 @@ public sealed class SnapshotSession : IDisposable
     {
         if (current != runtime)
         {
-            current = runtime;
             runtime.Input.ScreenWidth = Width;
             runtime.Input.ScreenHeight = Height;
-            Pass.Initialize(runtime);
-            foreach (var p in ExtraPasses)
-                p.Initialize(runtime);
+            // Passes are set up once per window; they take the runtime to draw at each Draw call.
+            if (current == null)
+            {
+                Pass.Initialize(runtime);
+                foreach (var p in ExtraPasses)
+                    p.Initialize(runtime);
+            }
+            current = runtime;
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -70,7 +70,8 @@ internal static class ToonShaderSource
             float up = n.y;
             vec3 amb = up >= 0.0 ? mix(ambEquator, ambSky, up) : mix(ambEquator, ambGround, -up);
             // Shadowed sides live on ambient light; lit sides mostly on the sun, so dimming the sun dims them.
-            vec3 light = amb * mix(shadowGain, 0.4, ramp) + sunColor * ramp;
+            // A little falloff inside the lit tone keeps tops and sides of boxes apart.
+            vec3 light = amb * mix(shadowGain, 0.4, ramp) + sunColor * (ramp * mix(0.8, 1.05, clamp(ndl, 0.0, 1.0)));
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPos[i] - fragPosition;

@@ -5,7 +5,7 @@ namespace Palmstorm.Engine.Rendering;
 /// <summary>
 /// Generated primitive meshes. The unit meshes are built once and shared (scale them with the transform, which
 /// lets the drawing batch many renderers); the sized variants build a new mesh each call.
-/// Unit sizes: cube 1, sphere diameter 1, capsule and cylinder 1 wide and 2 high, cone 1 wide and 1 high, plane 10 × 10.
+/// Tessellation is low by default: a software renderer pays per vertex, and the look is low-poly. Unit sizes: cube 1, sphere diameter 1, capsule and cylinder 1 wide and 2 high, cone 1 wide and 1 high, plane 10 × 10.
 /// </summary>
 public static class MeshFactory
 {
@@ -28,16 +28,16 @@ public static class MeshFactory
 
     public static Mesh Cube(Vector3 size) => new MeshBuilder().AddBox(Vector3.Zero, size).Build("Cube");
 
-    public static Mesh Sphere(float radius, int segments = 20, int rings = 12) =>
+    public static Mesh Sphere(float radius, int segments = 16, int rings = 10) =>
         new MeshBuilder().AddSphere(Vector3.Zero, radius, segments, rings).Build("Sphere");
 
-    public static Mesh Capsule(float radius, float height, int segments = 16, int capRings = 5) =>
+    public static Mesh Capsule(float radius, float height, int segments = 12, int capRings = 3) =>
         new MeshBuilder().AddCapsule(Vector3.Zero, radius, height, segments, capRings).Build("Capsule");
 
-    public static Mesh Cylinder(float radius, float height, int segments = 18) =>
+    public static Mesh Cylinder(float radius, float height, int segments = 16) =>
         new MeshBuilder().AddCylinder(Vector3.Zero, radius, height, segments).Build("Cylinder");
 
-    public static Mesh Cone(float radius, float height, int segments = 18) =>
+    public static Mesh Cone(float radius, float height, int segments = 16) =>
         new MeshBuilder().AddCone(Vector3.Zero, radius, height, segments).Build("Cone");
 
     public static Mesh Plane(float width, float depth, int cellsX = 10, int cellsZ = 10) =>
