@@ -60,15 +60,31 @@ internal sealed class RenderBenchmark : IBenchmark
         report.Figure("render.scene.draw_calls", session.Pass.DrawCalls, "calls");
         report.Figure("render.scene.renderers", rt.Rendering.RendererCount, "renderers");
 
-        // A crowd of 60 figures (660 parts) in the same window: how the draw-call count scales.
+        // A crowd of 60 figures (660 parts) in the same window, instanced and one call per part, alternated.
         var crowd = ShowcaseScene.Build(60);
         for (var i = 0; i < Warmup; i++)
             session.Frame(crowd);
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < Frames * 4; i++)
-            session.Frame(crowd);
-        report.Figure("render.crowd.fps", Frames * 4 / System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds, "fps");
-        report.Figure("render.crowd.draw_calls", session.Pass.DrawCalls, "calls");
+        var instancedRounds = new List<double>(Rounds);
+        var singleRounds = new List<double>(Rounds);
+        var instancedCalls = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            session.Pass.Instancing = true;
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Frames; i++)
+                session.Frame(crowd);
+            instancedRounds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames);
+            instancedCalls = session.Pass.DrawCalls;
+            session.Pass.Instancing = false;
+            start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Frames; i++)
+                session.Frame(crowd);
+            singleRounds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / Frames);
+        }
+        report.Figure("render.crowd.fps", 1000.0 / Median(instancedRounds), "fps");
+        report.Figure("render.crowd.draw_calls", instancedCalls, "calls");
+        report.Figure("render.crowd.single.fps", 1000.0 / Median(singleRounds), "fps");
+        report.Figure("render.crowd.single.draw_calls", session.Pass.DrawCalls, "calls");
     }
 
     private static double Median(List<double> values)

@@ -20,35 +20,35 @@ namespace Palmstorm.Engine.Desktop.Rendering;
 /// </summary>
 public sealed class SceneDrawPass : IDrawPass
 {
-    /// <summary>Sun intensity 1 over the default ambient light gives a lit tone close to the material's own colour.</summary>
-    private const float SunScale = 0.75f;
+    /// <summary>Batches unused this many frames are dropped (their materials were likely destroyed).</summary>
+    private const int BatchIdleLimit = 300;
 
     private readonly List<IWorldLayer> layers = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> seeThrough = [];
+    private readonly Dictionary<BatchKey, DrawBatch> batches = [];
+    private readonly List<BatchKey> batchKeys = [];
+    private readonly List<DrawBatch> activeBatches = [];
     private readonly EngineMaterial defaultMaterial = new("Default", new Color(0.85f, 0.85f, 0.85f));
-    private readonly Vector3[] pointPos = new Vector3[ToonShaderSource.MaxPointLights];
-    private readonly Vector3[] pointColor = new Vector3[ToonShaderSource.MaxPointLights];
-    private readonly float[] pointRange = new float[ToonShaderSource.MaxPointLights];
-    private readonly float[] pointDistance = new float[ToonShaderSource.MaxPointLights];
+    private readonly FrameLighting lighting = new();
     private Camera[] order = new Camera[8];
-    private Shader toon;
+    private ToonProgram? single;
+    private ToonProgram? instanced;
     private Shader sky;
-    private RMaterial toonMaterial;
     private RMaterial skyMaterial;
-    private ToonLocations loc;
     private int skyTopLoc, skyHorizonLoc, skyBottomLoc, skyViewLoc;
     private GameRuntime? runtime;
     private bool initialized;
-    private EngineMaterial? lastMaterial;
-    private int lastMaterialVersion;
     private Frustum frustum;
 
-    /// <summary>Mesh draw calls in the last frame (all cameras).</summary>
+    /// <summary>Mesh draw calls in the last frame (all cameras, instanced batches counting once).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Renderers skipped in the last frame because they were outside a camera's view.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Draw copies of one mesh with one material in a single instanced call (on by default).</summary>
+    public bool Instancing { get; set; } = true;
 
     /// <summary>Adds drawing done inside each camera's 3D pass after the meshes.</summary>
     public void AddWorldLayer(IWorldLayer layer)
@@ -85,17 +85,20 @@ public sealed class SceneDrawPass : IDrawPass
         runtime = rt;
         if (initialized)
             return;
-        toon = Raylib.LoadShaderFromMemory(ToonShaderSource.Vertex, ToonShaderSource.ToonFragment);
+        single = new ToonProgram(ToonShaderSource.Vertex, ToonShaderSource.ToonFragment, instanced: false);
+        instanced = new ToonProgram(ToonShaderSource.InstancedVertex, ToonShaderSource.ToonFragment, instanced: true);
         sky = Raylib.LoadShaderFromMemory(ToonShaderSource.Vertex, ToonShaderSource.SkyFragment);
-        if (!Raylib.IsShaderValid(toon) || !Raylib.IsShaderValid(sky))
+        if (!single.Valid || !Raylib.IsShaderValid(sky))
             rt.Log.Error("The toon shader did not compile; the 3D scene is drawn with Raylib's default shader");
-        loc = new ToonLocations(toon);
+        if (!instanced.Valid)
+        {
+            rt.Log.Warning("The instanced toon shader did not compile; every renderer is drawn on its own");
+            Instancing = false;
+        }
         skyTopLoc = Raylib.GetShaderLocation(sky, "skyTop");
         skyHorizonLoc = Raylib.GetShaderLocation(sky, "skyHorizon");
         skyBottomLoc = Raylib.GetShaderLocation(sky, "skyBottom");
         skyViewLoc = Raylib.GetShaderLocation(sky, "viewPos");
-        toonMaterial = Raylib.LoadMaterialDefault();
-        toonMaterial.Shader = toon;
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = sky;
         initialized = true;
@@ -110,7 +113,6 @@ public sealed class SceneDrawPass : IDrawPass
         runtime = rt;
         DrawCalls = 0;
         Culled = 0;
-        lastMaterial = null;
         var world = rt.Rendering;
         var count = SortCameras(world);
         for (var i = 0; i < count; i++)
@@ -131,6 +133,7 @@ public sealed class SceneDrawPass : IDrawPass
                 DrawCamera(order[i], w, h);
         }
         Array.Clear(order, 0, count);
+        PruneBatches();
     }
 
     public void Shutdown()
@@ -143,10 +146,13 @@ public sealed class SceneDrawPass : IDrawPass
             t.Key.DeviceTextureId = 0;
         }
         targets.Clear();
+        batches.Clear();
+        batchKeys.Clear();
         GpuMeshes.Clear();
         if (initialized)
         {
-            Raylib.UnloadShader(toon);
+            single!.Unload();
+            instanced!.Unload();
             Raylib.UnloadShader(sky);
         }
         initialized = false;
@@ -183,7 +189,7 @@ public sealed class SceneDrawPass : IDrawPass
         return t;
     }
 
-    private unsafe void DrawCamera(Camera cam, int width, int height)
+    private void DrawCamera(Camera cam, int width, int height)
     {
         var settings = runtime!.Rendering.Settings;
         switch (cam.ClearFlags)
@@ -212,16 +218,20 @@ public sealed class SceneDrawPass : IDrawPass
         var projection = cam.ProjectionFor(aspect);
         frustum = new Frustum(view, cam.FieldOfView, aspect, near, far);
 
+        // Raylib's own camera only pushes the matrix state and turns depth on; both matrices are replaced at once.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlSpace.Projection(cam.FieldOfView, aspect, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlSpace.View(view)));
 
-        SetFrameUniforms(settings, position);
+        lighting.Gather(runtime.Rendering, settings, position);
+        single!.SetFrame(lighting);
+        if (Instancing)
+            instanced!.SetFrame(lighting);
         if (cam.ClearFlags == CameraClearFlags.Skybox)
             DrawSky(settings, position, near, far);
 
         Rlgl.SetCullFace(GlSpace.CullFront);
-        DrawRenderers(cam.CullingMask);
+        DrawRenderers(cam.CullingMask, settings.RimStrength);
         Rlgl.SetCullFace(GlSpace.CullBack);
 
         if (layers.Count > 0)
@@ -236,7 +246,7 @@ public sealed class SceneDrawPass : IDrawPass
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderers(int cullingMask)
+    private void DrawRenderers(int cullingMask, float defaultRim)
     {
         var world = runtime!.Rendering;
         seeThrough.Clear();
@@ -252,19 +262,20 @@ public sealed class SceneDrawPass : IDrawPass
                 seeThrough.Add(r);
                 continue;
             }
-            DrawRenderer(r);
+            Collect(r);
         }
+        DrawBatches(defaultRim);
         if (seeThrough.Count == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
+        // See-through surfaces (shields) go last, one by one, without writing depth.
         Rlgl.DisableDepthMask();
         for (var i = 0; i < seeThrough.Count; i++)
-            DrawRenderer(seeThrough[i]);
+            DrawSingle(seeThrough[i], defaultRim);
         Rlgl.EnableDepthMask();
         seeThrough.Clear();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void Collect(MeshRenderer r)
     {
         var mesh = r.Mesh!;
         var model = r.Transform.LocalToWorldMatrix;
@@ -274,113 +285,83 @@ public sealed class SceneDrawPass : IDrawPass
             return;
         }
         var parts = GpuMeshes.Get(mesh, runtime!.Log);
-        if (parts.Length == 0)
-            return;
         var transposed = Matrix4x4.Transpose(model);
         for (var s = 0; s < parts.Length; s++)
         {
-            ApplyMaterial(r.GetDrawMaterial(s) ?? defaultMaterial);
-            Raylib.DrawMesh(parts[s], toonMaterial, transposed);
+            var material = r.GetDrawMaterial(s) ?? defaultMaterial;
+            var key = new BatchKey(mesh, s, mesh.Version, material);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch(parts[s], material);
+                batches.Add(key, batch);
+                batchKeys.Add(key);
+            }
+            if (batch.Count == 0)
+            {
+                activeBatches.Add(batch);
+                batch.IdleFrames = 0;
+            }
+            batch.Add(transposed);
+        }
+    }
+
+    private unsafe void DrawBatches(float defaultRim)
+    {
+        for (var i = 0; i < activeBatches.Count; i++)
+        {
+            var b = activeBatches[i];
+            if (b.Count == 1 || !Instancing)
+            {
+                single!.Apply(b.Material, defaultRim);
+                for (var k = 0; k < b.Count; k++)
+                {
+                    Raylib.DrawMesh(b.Mesh, single.Material, b.Transforms[k]);
+                    DrawCalls++;
+                }
+            }
+            else
+            {
+                instanced!.Apply(b.Material, defaultRim);
+                fixed (Matrix4x4* m = b.Transforms)
+                    Raylib.DrawMeshInstanced(b.Mesh, instanced.Material, m, b.Count);
+                DrawCalls++;
+            }
+            b.Count = 0;
+        }
+        activeBatches.Clear();
+    }
+
+    private void DrawSingle(MeshRenderer r, float defaultRim)
+    {
+        var mesh = r.Mesh!;
+        var model = r.Transform.LocalToWorldMatrix;
+        if (!frustum.Intersects(mesh.Bounds.Transformed(model)))
+        {
+            Culled++;
+            return;
+        }
+        var parts = GpuMeshes.Get(mesh, runtime!.Log);
+        var transposed = Matrix4x4.Transpose(model);
+        for (var s = 0; s < parts.Length; s++)
+        {
+            single!.Apply(r.GetDrawMaterial(s) ?? defaultMaterial, defaultRim);
+            Raylib.DrawMesh(parts[s], single.Material, transposed);
             DrawCalls++;
         }
     }
 
-    private unsafe void ApplyMaterial(EngineMaterial m)
+    private void PruneBatches()
     {
-        if (ReferenceEquals(m, lastMaterial) && m.Version == lastMaterialVersion)
-            return;
-        lastMaterial = m;
-        lastMaterialVersion = m.Version;
-        var settings = runtime!.Rendering.Settings;
-        SetVec3(toon, loc.HColor, m.GetColor(EngineMaterial.HighlightColorName));
-        SetVec3(toon, loc.SColor, m.GetColor(EngineMaterial.ShadowColorName));
-        // A chosen shadow tone is shown about as chosen; without one, the main colour is darkened by the light alone.
-        SetFloat(toon, loc.ShadowGain, m.HasProperty(EngineMaterial.ShadowColorName) ? 1.4f : 1f);
-        SetFloat(toon, loc.Alpha, m.Color.A);
-        SetFloat(toon, loc.Rim, m.GetFloat(EngineMaterial.RimName, settings.RimStrength));
-        SetFloat(toon, loc.Emission, Math.Clamp(m.GetFloat(EngineMaterial.EmissionName), 0f, 1f));
-        var tex = m.MainTexture;
-        if (tex != null)
+        for (var i = batchKeys.Count - 1; i >= 0; i--)
         {
-            toonMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextures.Get(tex);
-            SetFloat(toon, loc.UseTexture, 1f);
-        }
-        else
-        {
-            toonMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            SetFloat(toon, loc.UseTexture, 0f);
-        }
-    }
-
-    private unsafe void SetFrameUniforms(RenderSettings settings, Vector3 viewPosition)
-    {
-        var world = runtime!.Rendering;
-        var sun = world.Sun;
-        var sunDir = sun != null ? Vector3.Transform(Vector3.UnitZ, sun.Transform.Rotation) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-        var sunColor = sun != null ? sun.Color * (sun.Intensity * SunScale) : new Color(0, 0, 0);
-        SetVec3(toon, loc.SunDir, sunDir);
-        SetVec3(toon, loc.SunColor, sunColor);
-        SetFloat(toon, loc.ToonBand, 0.08f);
-        SetVec3(toon, loc.AmbSky, settings.AmbientSkyColor);
-        SetVec3(toon, loc.AmbEquator, settings.AmbientEquatorColor);
-        SetVec3(toon, loc.AmbGround, settings.AmbientGroundColor);
-        SetVec3(toon, loc.ViewPos, viewPosition);
-        var fogMode = !settings.FogEnabled ? 0 : settings.FogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        Raylib.SetShaderValue(toon, loc.FogMode, fogMode, ShaderUniformDataType.Int);
-        SetVec3(toon, loc.FogColor, settings.FogColor);
-        SetVec3(toon, loc.FogParams, new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity));
-
-        var points = GatherPointLights(world, viewPosition);
-        Raylib.SetShaderValue(toon, loc.PointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
-        {
-            fixed (Vector3* p = pointPos)
-                Raylib.SetShaderValueV(toon, loc.PointPos, p, ShaderUniformDataType.Vec3, points);
-            fixed (Vector3* c = pointColor)
-                Raylib.SetShaderValueV(toon, loc.PointColor, c, ShaderUniformDataType.Vec3, points);
-            fixed (float* r = pointRange)
-                Raylib.SetShaderValueV(toon, loc.PointRange, r, ShaderUniformDataType.Float, points);
-        }
-        lastMaterial = null;
-    }
-
-    // The point lights nearest the camera, at most four, kept sorted by distance.
-    private int GatherPointLights(RenderWorld world, Vector3 viewPosition)
-    {
-        var count = 0;
-        for (var i = 0; i < world.LightCount; i++)
-        {
-            var l = world.GetLight(i);
-            if (l.Type != LightType.Point || l.Intensity <= 0f || l.Range <= 0f)
+            var key = batchKeys[i];
+            var batch = batches[key];
+            if (++batch.IdleFrames <= BatchIdleLimit)
                 continue;
-            var p = l.Transform.Position;
-            var d = Vector3.DistanceSquared(p, viewPosition);
-            var slot = count;
-            while (slot > 0 && pointDistance[slot - 1] > d)
-                slot--;
-            if (slot >= pointPos.Length)
-                continue;
-            var last = Math.Min(count, pointPos.Length - 1);
-            for (var k = last; k > slot; k--)
-            {
-                pointPos[k] = pointPos[k - 1];
-                pointColor[k] = pointColor[k - 1];
-                pointRange[k] = pointRange[k - 1];
-                pointDistance[k] = pointDistance[k - 1];
-            }
-            var c = l.Color * l.Intensity;
-            pointPos[slot] = p;
-            pointColor[slot] = new Vector3(c.R, c.G, c.B);
-            pointRange[slot] = l.Range;
-            pointDistance[slot] = d;
-            count = Math.Min(count + 1, pointPos.Length);
+            batches.Remove(key);
+            batchKeys[i] = batchKeys[^1];
+            batchKeys.RemoveAt(batchKeys.Count - 1);
         }
-        return count;
     }
 
     private void DrawSky(RenderSettings settings, Vector3 position, float near, float far)
@@ -413,40 +394,11 @@ public sealed class SceneDrawPass : IDrawPass
             Raylib.SetShaderValue(shader, location, v, ShaderUniformDataType.Vec3);
     }
 
-    private static void SetFloat(Shader shader, int location, float v)
-    {
-        if (location >= 0)
-            Raylib.SetShaderValue(shader, location, v, ShaderUniformDataType.Float);
-    }
-
     private static Raylib_cs.Color ToRaylib(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    private readonly struct ToonLocations(Shader s)
-    {
-        public readonly int HColor = Raylib.GetShaderLocation(s, "hColor");
-        public readonly int SColor = Raylib.GetShaderLocation(s, "sColor");
-        public readonly int Alpha = Raylib.GetShaderLocation(s, "alpha");
-        public readonly int UseTexture = Raylib.GetShaderLocation(s, "useTexture");
-        public readonly int Rim = Raylib.GetShaderLocation(s, "rim");
-        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int ShadowGain = Raylib.GetShaderLocation(s, "shadowGain");
-        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
-        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
-        public readonly int ToonBand = Raylib.GetShaderLocation(s, "toonBand");
-        public readonly int AmbSky = Raylib.GetShaderLocation(s, "ambSky");
-        public readonly int AmbEquator = Raylib.GetShaderLocation(s, "ambEquator");
-        public readonly int AmbGround = Raylib.GetShaderLocation(s, "ambGround");
-        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
-        public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
-        public readonly int PointPos = Raylib.GetShaderLocation(s, "pointPos");
-        public readonly int PointColor = Raylib.GetShaderLocation(s, "pointColor");
-        public readonly int PointRange = Raylib.GetShaderLocation(s, "pointRange");
-        public readonly int FogMode = Raylib.GetShaderLocation(s, "fogMode");
-        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
-        public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
-    }
+    private readonly record struct BatchKey(Palmstorm.Engine.Rendering.Mesh Mesh, int SubMesh, int Version, EngineMaterial Material);
 }

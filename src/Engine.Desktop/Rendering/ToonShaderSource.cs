@@ -29,6 +29,36 @@ internal static class ToonShaderSource
         }
         """;
 
+    /// <summary>The vertex stage for many copies of one mesh in one call; Raylib feeds each copy's model matrix as an attribute.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Inverse transpose of the 3x3 part from its cofactors (the determinant's scale goes with the normalize),
+            // so limbs scaled unevenly keep true normals without an inverse per vertex.
+            vec3 a = instanceTransform[0].xyz;
+            vec3 b = instanceTransform[1].xyz;
+            vec3 c = instanceTransform[2].xyz;
+            mat3 cofactor = mat3(cross(b, c), cross(c, a), cross(a, b));
+            fragNormal = cofactor * vertexNormal * sign(dot(a, cross(b, c)));
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string ToonFragment = """
         #version 330
         in vec3 fragPosition;
