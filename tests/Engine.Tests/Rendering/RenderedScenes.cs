@@ -42,6 +42,12 @@ internal sealed class RenderedScenes
 
     public uint TargetTextureId { get; private set; }
 
+    /// <summary>Turned, unevenly scaled capsules sharing one material, drawn as one instanced batch.</summary>
+    public CapturedFrame Instanced { get; private set; } = null!;
+
+    /// <summary>The same capsules drawn one call each.</summary>
+    public CapturedFrame OneByOne { get; private set; } = null!;
+
     private static RenderedScenes Render()
     {
         var result = new RenderedScenes();
@@ -55,6 +61,12 @@ internal sealed class RenderedScenes
                 result.ToonSphere = session.Render(SphereScene(toon: true), 2, Dump("toon-sphere"));
                 result.Fog = session.Render(FogScene(), 2, Dump("fog"));
                 result.Sky = session.Render(SkyScene(), 2, Dump("sky"));
+                var limbs = LimbScene();
+                session.Pass.Instancing = true;
+                result.Instanced = session.Render(limbs, 2, Dump("instanced"));
+                session.Pass.Instancing = false;
+                result.OneByOne = session.Render(limbs, 2, Dump("one-by-one"));
+                session.Pass.Instancing = true;
                 var (rt, texture) = TargetScene();
                 session.Render(rt, 2);
                 result.TargetTextureId = texture.DeviceTextureId;
@@ -135,6 +147,24 @@ internal sealed class RenderedScenes
         s.SkyBottomColor = new Color(0f, 1f, 0f);
         rt.Rendering.MainCamera!.ClearFlags = CameraClearFlags.Skybox;
         rt.Rendering.MainCamera!.FieldOfView = 120f;
+        return rt;
+    }
+
+    private static GameRuntime LimbScene()
+    {
+        var (rt, scene) = NewScene("Limbs", fog: false);
+        scene.CreateObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(35f, -50f, 0f);
+        var material = new Material("Limb", new Color(0.9f, 0.3f, 0.2f));
+        for (var i = 0; i < 3; i++)
+        {
+            var go = scene.CreateObject("Limb" + i);
+            go.Transform.Position = new Vector3(-0.9f + i * 0.9f, 0f, 0f);
+            go.Transform.Rotation = Rotation.Euler(20f * i, 40f * i, 35f - 30f * i);
+            go.Transform.LocalScale = new Vector3(0.25f, 0.6f, 0.4f + 0.2f * i);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = MeshFactory.UnitCapsule;
+            r.SharedMaterial = material;
+        }
         return rt;
     }
 

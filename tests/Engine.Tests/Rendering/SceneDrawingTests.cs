@@ -94,4 +94,24 @@ public sealed class SceneDrawingTests
         Assert.True(centre.R > 0.9f && centre.G < 0.1f, $"target centre {centre}");
         Assert.Equal(Color.Black, scenes.Target.GetPixel(1, 1));
     }
+
+    [WindowFact]
+    public void InstancedBatchesLookLikeOneCallPerRenderer()
+    {
+        var a = RenderedScenes.Get.Instanced;
+        var b = RenderedScenes.Get.OneByOne;
+
+        var covered = 0;
+        var different = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+        {
+            if (a.Rgba[i] + a.Rgba[i + 1] + a.Rgba[i + 2] > 30)
+                covered++;
+            var d = Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2])));
+            if (d > 6)
+                different++;
+        }
+        Assert.True(covered > 1000, $"the capsules cover only {covered} pixels");
+        Assert.True(different < covered / 200, $"{different} of {covered} pixels differ");
+    }
 }
