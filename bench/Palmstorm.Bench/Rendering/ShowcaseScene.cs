@@ -108,7 +108,7 @@ internal static class ShowcaseScene
         Prop(scene, "Pelvis", MeshFactory.UnitCube, body, new Vector3(0, 0.05f, 0), Vector3.Zero, new Vector3(0.34f, 0.16f, 0.2f), hips);
         var chest = Bone(scene, "Spine", hips, new Vector3(0, 0.12f, 0), new Vector3(pose % 3 * 6f, 0, 0));
         Prop(scene, "Torso", MeshFactory.UnitCube, body, new Vector3(0, 0.3f, 0), Vector3.Zero, new Vector3(0.36f, 0.55f, 0.22f), chest);
-        Prop(scene, "Head", MeshFactory.UnitSphere, body, new Vector3(0, 0.8f, 0), Vector3.Zero, new Vector3(0.36f, 0.36f, 0.36f), chest);
+        Prop(scene, "Head", MeshFactory.SmallSphere, body, new Vector3(0, 0.8f, 0), Vector3.Zero, new Vector3(0.36f, 0.36f, 0.36f), chest);
         for (var side = -1; side <= 1; side += 2)
         {
             var shoulder = Bone(scene, "Shoulder", chest, new Vector3(0.25f * side, 0.52f, 0), new Vector3(side * swing, 0, side * 20f));
@@ -133,5 +133,5 @@ internal static class ShowcaseScene
 
     // A capsule hanging down from its bone (unit capsule is 2 high, 1 wide).
     private static void Limb(Scene scene, Material body, Transform bone, float length) =>
-        Prop(scene, "Limb", MeshFactory.UnitCapsule, body, new Vector3(0, -length / 2f, 0), Vector3.Zero, new Vector3(0.13f, length / 2f + 0.03f, 0.13f), bone);
+        Prop(scene, "Limb", MeshFactory.SmallCapsule, body, new Vector3(0, -length / 2f, 0), Vector3.Zero, new Vector3(0.13f, length / 2f + 0.03f, 0.13f), bone);
 }
