@@ -42,6 +42,10 @@ internal sealed class RenderedScenes
 
     public uint TargetTextureId { get; private set; }
 
+    /// <summary>A white wall seen by the main camera, and behind it a red ball on layer 8 that only an overlay camera
+    /// (higher depth, depth-only clear) draws.</summary>
+    public CapturedFrame Overlay { get; private set; } = null!;
+
     /// <summary>Turned, unevenly scaled capsules sharing one material, drawn as one instanced batch.</summary>
     public CapturedFrame Instanced { get; private set; } = null!;
 
@@ -61,6 +65,7 @@ internal sealed class RenderedScenes
                 result.ToonSphere = session.Render(SphereScene(toon: true), 2, Dump("toon-sphere"));
                 result.Fog = session.Render(FogScene(), 2, Dump("fog"));
                 result.Sky = session.Render(SkyScene(), 2, Dump("sky"));
+                result.Overlay = session.Render(OverlayScene(), 2, Dump("overlay"));
                 var limbs = LimbScene();
                 session.Pass.Instancing = true;
                 result.Instanced = session.Render(limbs, 2, Dump("instanced"));
@@ -147,6 +152,30 @@ internal sealed class RenderedScenes
         s.SkyBottomColor = new Color(0f, 1f, 0f);
         rt.Rendering.MainCamera!.ClearFlags = CameraClearFlags.Skybox;
         rt.Rendering.MainCamera!.FieldOfView = 120f;
+        return rt;
+    }
+
+    private static GameRuntime OverlayScene()
+    {
+        const int handsLayer = 8;
+        var (rt, scene) = NewScene("Overlay", fog: false);
+        scene.CreateObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(30f, 20f, 0f);
+        var main = rt.Rendering.MainCamera!;
+        main.CullingMask = ~(1 << handsLayer);
+        var overlay = scene.CreateObject("Overlay camera");
+        overlay.Transform.Position = main.Transform.Position;
+        var cam = overlay.AddComponent<Camera>();
+        cam.FieldOfView = main.FieldOfView;
+        cam.Depth = 1f;
+        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.CullingMask = 1 << handsLayer;
+        var white = new Material("Wall", Color.White);
+        white.SetFloat(Material.EmissionName, 1f);
+        var red = new Material("Ball", new Color(1f, 0f, 0f));
+        red.SetFloat(Material.EmissionName, 1f);
+        Renderer(scene, "Wall", MeshFactory.UnitCube, white, new Vector3(0f, 0f, 0f), new Vector3(20f, 20f, 0.2f));
+        Renderer(scene, "Ball", MeshFactory.UnitSphere, red, new Vector3(0f, 0f, 3f), Vector3.One);
+        scene.GetRoot(scene.RootCount - 1).Layer = handsLayer;
         return rt;
     }
 

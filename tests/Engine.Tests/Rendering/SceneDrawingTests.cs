@@ -114,4 +114,16 @@ public sealed class SceneDrawingTests
         Assert.True(covered > 1000, $"the capsules cover only {covered} pixels");
         Assert.True(different < covered / 200, $"{different} of {covered} pixels differ");
     }
+
+    [WindowFact]
+    public void OverlayCameraDrawsItsLayerOverTheSceneAndKeepsTheColour()
+    {
+        var f = RenderedScenes.Get.Overlay;
+
+        var centre = f.GetPixel(Mid, Mid);
+        var corner = f.GetPixel(5, 5);
+
+        Assert.True(centre.R > 0.9f && centre.G < 0.1f, $"the ball behind the wall should show through the overlay: {centre}");
+        Assert.True(corner.R > 0.9f && corner.G > 0.9f && corner.B > 0.9f, $"the wall should stay around it: {corner}");
+    }
 }
