@@ -1,8 +1,8 @@
 using System.Numerics;
 using Palmstorm.Engine.Diagnostics;
-using RMesh = Raylib_cs.Mesh;
 using Raylib_cs;
 using Mesh = Palmstorm.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Palmstorm.Engine.Desktop.Rendering;
 

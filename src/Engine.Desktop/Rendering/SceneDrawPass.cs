@@ -1,15 +1,13 @@
 using System.Numerics;
 using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Host;
-using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Rendering;
 using Raylib_cs;
 using Camera = Palmstorm.Engine.Rendering.Camera;
 using Color = Palmstorm.Engine.Mathematics.Color;
 using EngineMaterial = Palmstorm.Engine.Rendering.Material;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 using RenderTexture = Palmstorm.Engine.Rendering.RenderTexture;
+using RMaterial = Raylib_cs.Material;
 
 namespace Palmstorm.Engine.Desktop.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Palmstorm.Engine.Rendering;
 using Raylib_cs;
 using Color = Palmstorm.Engine.Mathematics.Color;
 using EngineMaterial = Palmstorm.Engine.Rendering.Material;
