@@ -44,6 +44,17 @@ internal static class PrimitivesScene
         ShowcaseScene.Prop(scene, "Cube", MeshFactory.UnitCube, navy, new Vector3(1.6f, 0.5f, 0f), new Vector3(0, 30, 0), Vector3.One);
         ShowcaseScene.Prop(scene, "Cylinder", MeshFactory.UnitCylinder, plain, new Vector3(-1.2f, 0.5f, 2.5f), Vector3.Zero, new Vector3(0.8f, 0.5f, 0.8f));
         ShowcaseScene.Prop(scene, "Cone", MeshFactory.UnitCone, coral, new Vector3(1.2f, 0.5f, 2.5f), Vector3.Zero, Vector3.One);
+        var shield = ShowcaseScene.Toon("Shield", new Color(0.4f, 0.9f, 1f), new Color(0.2f, 0.6f, 0.9f));
+        shield.Color = new Color(0.4f, 0.9f, 1f, 0.4f);
+        shield.SetFloat(Material.RimName, 0.9f);
+        ShowcaseScene.Prop(scene, "Shield", MeshFactory.UnitSphere, shield, new Vector3(-1.6f, 0.6f, 0f), Vector3.Zero, new Vector3(1.4f, 1.4f, 1.4f));
+        var lamp = scene.CreateObject("Point light");
+        lamp.Transform.Position = new Vector3(0.2f, 0.4f, 1.3f);
+        var pl = lamp.AddComponent<Light>();
+        pl.Type = LightType.Point;
+        pl.Color = new Color(0.3f, 1f, 0.5f);
+        pl.Range = 2.5f;
+        pl.Intensity = 1.2f;
         var far = ShowcaseScene.Toon("Far", new Color(0.4f, 0.9f, 0.8f), new Color(0.2f, 0.6f, 0.6f));
         for (var i = 0; i < 6; i++)
             ShowcaseScene.Prop(scene, "Pillar", MeshFactory.UnitCube, far, new Vector3(-5f + i * 2f, 2f, 10f + i * 5f), Vector3.Zero, new Vector3(1f, 4f, 1f));
