@@ -214,11 +214,11 @@ public sealed class SceneDrawPass : IDrawPass
         var far = MathF.Max(near + 0.01f, cam.FarClip);
         var view = Matrix4x4.CreateLookAtLeftHanded(position, position + forward, up);
         var projection = cam.ProjectionFor(aspect);
-        frustum = new Frustum(view, cam.FieldOfView, aspect, near, far);
+        frustum = new Frustum(view, cam.EffectiveFieldOfView, aspect, near, far);
 
         // Raylib's own camera only pushes the matrix state and turns depth on; both matrices are replaced at once.
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlSpace.Projection(cam.FieldOfView, aspect, near, far)));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.EffectiveFieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlSpace.Projection(cam.EffectiveFieldOfView, aspect, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlSpace.View(view)));
 
         lighting.Gather(runtime.Rendering, settings, position);
@@ -265,12 +265,31 @@ public sealed class SceneDrawPass : IDrawPass
         DrawBatches(defaultRim);
         if (seeThrough.Count == 0)
             return;
-        // See-through surfaces (shields) go last, one by one, without writing depth.
+        // See-through surfaces (shields) go last, far to near, one by one, without writing depth.
+        SortFarToNear(seeThrough);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < seeThrough.Count; i++)
             DrawSingle(seeThrough[i], defaultRim);
         Rlgl.EnableDepthMask();
         seeThrough.Clear();
+    }
+
+    // Insertion sort: there are few see-through renderers, and it allocates nothing.
+    private void SortFarToNear(List<MeshRenderer> list)
+    {
+        var eye = lighting.ViewPosition;
+        for (var i = 1; i < list.Count; i++)
+        {
+            var r = list[i];
+            var d = Vector3.DistanceSquared(r.Transform.Position, eye);
+            var j = i - 1;
+            while (j >= 0 && Vector3.DistanceSquared(list[j].Transform.Position, eye) < d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = r;
+        }
     }
 
     private void Collect(MeshRenderer r)

@@ -30,6 +30,9 @@ public class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>The field of view kept within [1°, 179°], so a broken value never divides by zero.</summary>
+    public float EffectiveFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
+
     /// <summary>Width of the target in pixels.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.Runtime.Input.ScreenWidth);
 
@@ -53,13 +56,13 @@ public class Camera : Component
     public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
 
     public Matrix4x4 ProjectionFor(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, aspect, MathF.Max(1e-4f, NearClip), MathF.Max(NearClip + 1e-3f, FarClip));
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(EffectiveFieldOfView * MathUtil.Deg2Rad, aspect, MathF.Max(1e-4f, NearClip), MathF.Max(NearClip + 1e-3f, FarClip));
 
     /// <summary>Screen pixels (y from the bottom); z is the distance ahead of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, ViewMatrix);
-        var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var f = 1f / MathF.Tan(EffectiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var w = PixelWidth;
         var h = PixelHeight;
         var depth = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
@@ -93,7 +96,7 @@ public class Camera : Component
     {
         var w = PixelWidth;
         var h = PixelHeight;
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tan = MathF.Tan(EffectiveFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var x = (screen.X / w * 2f - 1f) * tan * ((float)w / h);
         var y = (screen.Y / h * 2f - 1f) * tan;
         return new Vector3(x, y, 1f);
