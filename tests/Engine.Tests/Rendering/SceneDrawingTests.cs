@@ -1,0 +1,129 @@
+using Palmstorm.Engine.Desktop.Rendering;
+using Palmstorm.Engine.Mathematics;
+
+namespace Palmstorm.Engine.Tests.Rendering;
+
+/// <summary>Pixels of small known scenes drawn in a real window (see <see cref="RenderedScenes"/>).</summary>
+public sealed class SceneDrawingTests
+{
+    private const int Mid = RenderedScenes.Size / 2;
+
+    // The unit sphere 4 ahead under a 40° view spans about ±0.37 of the half-width; sample well inside it.
+    private const int Side = 20;
+
+    private static float Brightness(Color c) => c.R + c.G + c.B;
+
+    private static Color Average(CapturedFrame f, int x, int y)
+    {
+        float r = 0, g = 0, b = 0;
+        for (var dy = -2; dy <= 2; dy++)
+        {
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var c = f.GetPixel(x + dx, y + dy);
+                r += c.R;
+                g += c.G;
+                b += c.B;
+            }
+        }
+        return new Color(r / 25f, g / 25f, b / 25f);
+    }
+
+    [WindowFact]
+    public void SideFacingTheSunIsBrighterAndAppearsOnTheRight()
+    {
+        var f = RenderedScenes.Get.LitSphere;
+
+        var right = Average(f, Mid + Side, Mid);
+        var left = Average(f, Mid - Side, Mid);
+
+        Assert.True(Brightness(right) > Brightness(left) * 1.4f, $"lit {right} shadow {left}");
+        Assert.True(Brightness(left) > 0.2f, $"the shadow side should still get ambient light: {left}");
+        Assert.Equal(Color.Black, f.GetPixel(2, 2));
+    }
+
+    [WindowFact]
+    public void ToonTonesComeFromTheLitAndShadowColours()
+    {
+        var f = RenderedScenes.Get.ToonSphere;
+
+        var lit = Average(f, Mid + Side, Mid);
+        var shadow = Average(f, Mid - Side, Mid);
+
+        Assert.True(lit.G > 0.5f && lit.G > lit.B * 3f && lit.R < 0.1f, $"lit side {lit}");
+        Assert.True(shadow.B > 0.3f && shadow.B > shadow.G * 3f && shadow.R < 0.1f, $"shadow side {shadow}");
+    }
+
+    [WindowFact]
+    public void DistantObjectsTakeTheFogColour()
+    {
+        var f = RenderedScenes.Get.Fog;
+
+        var far = Average(f, Mid + 40, Mid);
+        var near = Average(f, Mid - 30, Mid);
+        var fog = RenderedScenes.FogColor;
+
+        Assert.True(MathF.Abs(far.R - fog.R) < 0.05f && far.G < 0.05f && MathF.Abs(far.B - fog.B) < 0.05f, $"far box {far}");
+        Assert.True(near.G > 0.4f, $"near box should keep its own colour: {near}");
+        Assert.Equal(Color.Black, f.GetPixel(Mid, RenderedScenes.Size - 4));
+    }
+
+    [WindowFact]
+    public void SkyFadesFromTheHorizonColourUpToTheTopColour()
+    {
+        var f = RenderedScenes.Get.Sky;
+
+        var horizon = f.GetPixel(Mid, Mid);
+        var top = f.GetPixel(Mid, RenderedScenes.Size - 1);
+        var bottom = f.GetPixel(Mid, 0);
+
+        Assert.True(horizon.R > 0.9f && horizon.G > 0.9f && horizon.B < 0.1f, $"horizon {horizon}");
+        Assert.True(top.B > top.R + 0.3f, $"top {top}");
+        Assert.True(bottom.G > bottom.R + 0.3f && bottom.B < 0.2f, $"bottom {bottom}");
+    }
+
+    [WindowFact]
+    public void TextureCameraDrawsIntoItsTarget()
+    {
+        var scenes = RenderedScenes.Get;
+
+        Assert.NotEqual(0u, scenes.TargetTextureId);
+        Assert.NotNull(scenes.Target);
+        Assert.Equal(64, scenes.Target.Width);
+        var centre = scenes.Target.GetPixel(32, 16);
+        Assert.True(centre.R > 0.9f && centre.G < 0.1f, $"target centre {centre}");
+        Assert.Equal(Color.Black, scenes.Target.GetPixel(1, 1));
+    }
+
+    [WindowFact]
+    public void InstancedBatchesLookLikeOneCallPerRenderer()
+    {
+        var a = RenderedScenes.Get.Instanced;
+        var b = RenderedScenes.Get.OneByOne;
+
+        var covered = 0;
+        var different = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+        {
+            if (a.Rgba[i] + a.Rgba[i + 1] + a.Rgba[i + 2] > 30)
+                covered++;
+            var d = Math.Max(Math.Abs(a.Rgba[i] - b.Rgba[i]), Math.Max(Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]), Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2])));
+            if (d > 6)
+                different++;
+        }
+        Assert.True(covered > 1000, $"the capsules cover only {covered} pixels");
+        Assert.True(different < covered / 200, $"{different} of {covered} pixels differ");
+    }
+
+    [WindowFact]
+    public void OverlayCameraDrawsItsLayerOverTheSceneAndKeepsTheColour()
+    {
+        var f = RenderedScenes.Get.Overlay;
+
+        var centre = f.GetPixel(Mid, Mid);
+        var corner = f.GetPixel(5, 5);
+
+        Assert.True(centre.R > 0.9f && centre.G < 0.1f, $"the ball behind the wall should show through the overlay: {centre}");
+        Assert.True(corner.R > 0.9f && corner.G > 0.9f && corner.B > 0.9f, $"the wall should stay around it: {corner}");
+    }
+}
