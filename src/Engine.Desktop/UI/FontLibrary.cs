@@ -182,6 +182,8 @@ public sealed class FontLibrary
         return true;
     }
 
+    public bool HasMissing => missing.Count > 0;
+
     public bool Has(int codepoint) => advances.ContainsKey(codepoint);
 
     public void Unload()

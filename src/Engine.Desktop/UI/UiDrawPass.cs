@@ -52,7 +52,6 @@ public sealed class UiDrawPass : IDrawPass
     {
         var ui = runtime.UI;
         ui.UpdateLayout();
-        fonts?.ReloadIfMissing();
         screenHeight = Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -226,7 +225,16 @@ public sealed class UiDrawPass : IDrawPass
             text.DrawCache = layout;
         }
         if (!layout.IsCurrent(text, r.Size, lib.Generation))
+        {
             layout.Build(text, r.Size, lib);
+            if (lib.HasMissing)
+            {
+                // The atlas is replaced mid-frame, so what was queued with the old one is drawn first.
+                Rlgl.DrawRenderBatchActive();
+                lib.ReloadIfMissing();
+                layout.Build(text, r.Size, lib);
+            }
+        }
         var m = rt.LocalToWorldMatrix;
         var scale = rt.LossyScale.Y;
         var size = text.FontSize * scale;
@@ -298,8 +306,9 @@ public sealed class UiDrawPass : IDrawPass
         var bl = ToScreen(new Vector2(r.XMin, r.YMin), m);
         var br = ToScreen(new Vector2(r.XMax, r.YMin), m);
         var tr = ToScreen(new Vector2(r.XMax, r.YMax), m);
-        Rlgl.SetTexture(tex);
+        // Begin first: switching the primitive mode resets the batch's texture.
         Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.TexCoord2f(uv0.X, uv0.Y);
@@ -343,8 +352,8 @@ public sealed class UiDrawPass : IDrawPass
         for (var i = 0; i < k; i++)
             angles[n++] = offs[i];
         angles[n++] = MathF.Abs(sweep);
-        Rlgl.SetTexture(tex);
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < n; i++)
         {
