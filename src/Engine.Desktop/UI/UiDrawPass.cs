@@ -138,6 +138,12 @@ public sealed class UiDrawPass : IDrawPass
         var f = image.FillAmount;
         if (f <= 0f)
             return;
+        if (sprite != null && sprite.Border != Vector4.Zero && image.FillMethod != FillMethod.Radial360)
+        {
+            // A sliced sprite fills by shrinking its rectangle, so a rounded bar keeps both rounded ends.
+            DrawSliced(image, sprite, FillRect(r, image.FillMethod, image.FillOrigin, f), m, tex, uv0, uv1, color);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
@@ -397,6 +403,13 @@ public sealed class UiDrawPass : IDrawPass
     {
         var w = Vector3.Transform(new Vector3(local, 0f), m);
         return new Vector2(w.X, screenHeight - w.Y);
+    }
+
+    private static Rect FillRect(Rect r, FillMethod method, int origin, float f)
+    {
+        if (method == FillMethod.Horizontal)
+            return origin == 1 ? new Rect(r.XMax - r.Width * f, r.Y, r.Width * f, r.Height) : new Rect(r.X, r.Y, r.Width * f, r.Height);
+        return origin == 1 ? new Rect(r.X, r.YMax - r.Height * f, r.Width, r.Height * f) : new Rect(r.X, r.Y, r.Width, r.Height * f);
     }
 
     private static Rect FitAspect(Rect r, float aspect)

@@ -75,6 +75,7 @@ public static class UiFactory
             var text = AddText(labelRect, label, fontSize, Color.White);
             text.OutlineColor = new Color(0f, 0f, 0f, 0.55f);
             text.OutlineWidth = 3f;
+            text.Bold = true;
         }
         return button;
     }

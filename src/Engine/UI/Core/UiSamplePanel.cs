@@ -41,7 +41,7 @@ public static class UiSamplePanel
         var bar = UiFactory.CreateRect(panel, "Progress", new(0.5f, 1f), new(0f, -390f), new(820f, 64f));
         UiFactory.AddImage(bar, sprites.Get("pill"), Hex("#3D405B", 0.9f), ImageType.Sliced);
         var fillRect = UiFactory.CreateStretched(bar, "Fill", 8f);
-        var fill = UiFactory.AddImage(fillRect, null, Hex("#5BD16B"), ImageType.Filled);
+        var fill = UiFactory.AddImage(fillRect, sprites.Get("pill"), Hex("#5BD16B"), ImageType.Filled);
         fill.FillAmount = 0.65f;
         var barLabel = UiFactory.CreateStretched(bar, "Label");
         var barText = UiFactory.AddText(barLabel, "增加10%进度  65%", 40f, white);

@@ -69,19 +69,20 @@ internal static class HandIcons
                 g.Fill(p => Union(Circle(p, new(0.15f, -0.4f), 0.06f), Circle(p, new(-0.12f, -0.2f), 0.045f)), Hex("#3E7A1C"));
                 break;
             case 6: // Knight
-                Body(g, Normal, "#F4F7F8", "#8EA2AD", "#27333A");
+                Body(g, Big, "#B8C4CC", "#4F5F69", "#1A2227");
                 for (var i = 0; i < 4; i++)
                 {
-                    var x = Normal.FingerX[i];
+                    var x = Big.FingerX[i] * Big.PalmScale;
                     for (var k = 0; k < 3; k++)
                     {
-                        var y = 0.08f + k * 0.16f;
-                        if (y < Normal.TipY[i] - 0.08f)
-                            g.Fill(p => Box(p, new(x, y), new(0.1f, 0.012f), 0.005f), Hex("#5B6D77"));
+                        var y = 0.06f + k * 0.15f;
+                        if (y < Big.TipY[i] - 0.08f)
+                            g.Fill(p => Box(p, new(x, y), new(0.12f, 0.014f), 0.005f), Hex("#2C3840"));
                     }
                 }
-                g.Fill(p => Box(p, new(0f, -0.18f), new(0.4f, 0.015f), 0.005f), Hex("#5B6D77"));
-                Cuff(g, "#CFD8DC", "#78909C", "#27333A");
+                g.Fill(p => Box(p, new(0f, -0.18f), new(0.46f, 0.018f), 0.005f), Hex("#2C3840"));
+                g.Outlined(p => Box(p, new(0f, -0.36f), new(0.24f, 0.12f), 0.05f), Hex("#E8474C"), Hex("#A3161C"), Hex("#4A0A0D"), 0.035f, -0.24f, -0.48f);
+                Cuff(g, "#D9453F", "#8E1B17", "#3A0A08");
                 g.Fill(p => Union(Circle(p, new(-0.2f, -0.8f), 0.04f), Union(Circle(p, new(0f, -0.8f), 0.04f), Circle(p, new(0.2f, -0.8f), 0.04f))), Hex("#FFD54F"));
                 break;
             case 7: // Alien

@@ -3,7 +3,8 @@ namespace Palmstorm.Engine.UI;
 /// <summary>
 /// Draws a sprite (or a plain colour without one). Filled images show <see cref="FillAmount"/> of the sprite:
 /// horizontal fills from the left (origin 0) or right (1), vertical from the bottom (0) or top (1), radial from
-/// the bottom (0), right (1), top (2) or left (3), clockwise by default.
+/// the bottom (0), right (1), top (2) or left (3), clockwise by default. A filled image with a sliced sprite
+/// (one with a border) fills horizontally or vertically by shortening the slices, keeping rounded ends.
 /// </summary>
 public sealed class Image : Graphic
 {
