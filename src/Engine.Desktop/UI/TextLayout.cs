@@ -19,6 +19,9 @@ internal sealed class TextLayout
     public Vector2[] Positions = new Vector2[16];
 
     public int[] RunOfGlyph = new int[16];
+
+    /// <summary>Where a caret after the last glyph goes: top-left of its line box, like <see cref="Positions"/>.</summary>
+    public Vector2 End;
     private float[] widths = new float[16];
     private int[] lineStart = new int[8];
 
@@ -122,6 +125,8 @@ internal sealed class TextLayout
             var y = top + l * lineHeight + (lineHeight - fs) * 0.5f;
             for (var k = s; k < e; k++)
                 Positions[k] = new Vector2(left + Positions[k].X, y);
+            if (l == lines - 1)
+                End = new Vector2(e > s ? Positions[e - 1].X + widths[e - 1] : left, y);
         }
     }
 

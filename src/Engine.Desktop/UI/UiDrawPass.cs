@@ -27,6 +27,7 @@ public sealed class UiDrawPass : IDrawPass
     private int screenHeight;
     private uint whiteTexture;
     private FontLibrary? fonts;
+    private GameRuntime? current;
     private string? fontPath;
 
     /// <param name="fontPath">a font file to prefer (the --font setting)</param>
@@ -37,6 +38,8 @@ public sealed class UiDrawPass : IDrawPass
         if (texts != null)
             this.texts.AddRange(texts);
     }
+
+    public bool IsInitialized => fonts != null;
 
     public FontLibrary Fonts => fonts ?? throw new InvalidOperationException("the UI pass is not initialised yet");
 
@@ -50,6 +53,7 @@ public sealed class UiDrawPass : IDrawPass
 
     public void Draw(GameRuntime runtime)
     {
+        current = runtime;
         var ui = runtime.UI;
         ui.UpdateLayout();
         screenHeight = Raylib.GetScreenHeight();
@@ -59,7 +63,7 @@ public sealed class UiDrawPass : IDrawPass
         {
             var canvas = ui.GetCanvas(i);
             if (canvas.RectTransform is { } root && canvas.IsActiveAndEnabled)
-                DrawNode(root, 1f);
+                DrawNode(root, 1f, Matrix4x4.Identity, 1f);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -67,7 +71,8 @@ public sealed class UiDrawPass : IDrawPass
 
     public void Shutdown() => fonts?.Unload();
 
-    private void DrawNode(RectTransform rt, float alpha)
+    /// <param name="visual">extra screen-space transform of pressed ancestors; <paramref name="visualScale"/> is its scale</param>
+    private void DrawNode(RectTransform rt, float alpha, Matrix4x4 visual, float visualScale)
     {
         if (!rt.GameObject.ActiveInHierarchy)
             return;
@@ -75,21 +80,28 @@ public sealed class UiDrawPass : IDrawPass
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0.002f)
             return;
-        var mask = rt.Mask is { } m && m.IsActiveAndEnabled ? m : null;
+        if (rt.Selectable is { State: SelectionState.Pressed, PressedScale: var k } && k != 1f && k > 0f)
+        {
+            var pivot = Vector3.Transform(rt.Position, visual);
+            visual *= Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateScale(k, k, 1f) * Matrix4x4.CreateTranslation(pivot);
+            visualScale *= k;
+        }
+        var m = rt.LocalToWorldMatrix * visual;
+        var mask = rt.Mask is { } mk && mk.IsActiveAndEnabled ? mk : null;
         if (rt.Graphic is { } g && g.IsActiveAndEnabled && (mask == null || mask.ShowMaskGraphic))
-            DrawGraphic(g, rt, alpha);
+            DrawGraphic(g, rt, m, alpha, visualScale);
         if (mask != null)
-            PushMask(rt.ScreenRect);
+            PushMask(ScreenBounds(rt.Rect, m));
         for (var i = 0; i < rt.ChildCount; i++)
         {
             if (rt.GetChild(i) is RectTransform child)
-                DrawNode(child, alpha);
+                DrawNode(child, alpha, visual, visualScale);
         }
         if (mask != null)
             PopMask();
     }
 
-    private void DrawGraphic(Graphic g, RectTransform rt, float alpha)
+    private void DrawGraphic(Graphic g, RectTransform rt, Matrix4x4 m, float alpha, float visualScale)
     {
         var color = ToRaylib(g.DrawColor(alpha));
         if (color.A == 0)
@@ -97,21 +109,20 @@ public sealed class UiDrawPass : IDrawPass
         switch (g)
         {
             case Image image:
-                DrawImage(image, rt, color);
+                DrawImage(image, rt, m, color);
                 break;
             case RawImage raw:
-                DrawRaw(raw, rt, color);
+                DrawRaw(raw, rt, m, color);
                 break;
             case Text text:
-                DrawText(text, rt, alpha);
+                DrawText(text, rt, m, alpha, visualScale);
                 break;
         }
     }
 
-    private void DrawImage(Image image, RectTransform rt, Color color)
+    private void DrawImage(Image image, RectTransform rt, Matrix4x4 m, Color color)
     {
         var r = rt.Rect;
-        var m = rt.LocalToWorldMatrix;
         var sprite = image.Sprite;
         uint tex = whiteTexture;
         Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One;
@@ -204,7 +215,7 @@ public sealed class UiDrawPass : IDrawPass
         }
     }
 
-    private void DrawRaw(RawImage raw, RectTransform rt, Color color)
+    private void DrawRaw(RawImage raw, RectTransform rt, Matrix4x4 m, Color color)
     {
         var uv = raw.UvRect;
         if (raw.RenderTexture is { } target)
@@ -212,17 +223,18 @@ public sealed class UiDrawPass : IDrawPass
             if (target.DeviceTextureId == 0)
                 return;
             // Render targets are stored bottom row first.
-            Quad(target.DeviceTextureId, rt.LocalToWorldMatrix, rt.Rect, new Vector2(uv.X, uv.YMax), new Vector2(uv.XMax, uv.Y), color);
+            Quad(target.DeviceTextureId, m, rt.Rect, new Vector2(uv.X, uv.YMax), new Vector2(uv.XMax, uv.Y), color);
             return;
         }
         var tex = raw.Texture != null ? GpuTextures.Get(raw.Texture).Id : whiteTexture;
-        Quad(tex, rt.LocalToWorldMatrix, rt.Rect, new Vector2(uv.X, 1f - uv.YMax), new Vector2(uv.XMax, 1f - uv.Y), color);
+        Quad(tex, m, rt.Rect, new Vector2(uv.X, 1f - uv.YMax), new Vector2(uv.XMax, 1f - uv.Y), color);
     }
 
-    private void DrawText(Text text, RectTransform rt, float alpha)
+    private void DrawText(Text text, RectTransform rt, Matrix4x4 m, float alpha, float visualScale)
     {
         var lib = fonts;
-        if (lib == null || text.Codepoints.Length == 0)
+        var editing = current?.UI.FocusedInput is { } input && input.TextComponent == text;
+        if (lib == null || text.Codepoints.Length == 0 && !editing)
             return;
         var r = rt.Rect;
         if (text.DrawCache is not TextLayout layout)
@@ -241,8 +253,7 @@ public sealed class UiDrawPass : IDrawPass
                 layout.Build(text, r.Size, lib);
             }
         }
-        var m = rt.LocalToWorldMatrix;
-        var scale = rt.LossyScale.Y;
+        var scale = rt.LossyScale.Y * visualScale;
         var size = text.FontSize * scale;
         if (size < 1f)
             return;
@@ -254,6 +265,12 @@ public sealed class UiDrawPass : IDrawPass
         var ow = text.OutlineWidth * scale;
         var shadowOffset = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
         var runCount = text.RunCount;
+        // Blinks twice a second in real time, so a paused game still shows where typing goes.
+        if (editing && ((int)(current!.Time.UnscaledNow * 2f) & 1) == 0)
+        {
+            var caretTop = Vector3.Transform(new Vector3(r.XMin + layout.End.X, r.YMax - layout.End.Y, 0f), m);
+            Raylib.DrawRectangleV(new Vector2(caretTop.X + 1f, screenHeight - caretTop.Y), new Vector2(MathF.Max(2f, size * 0.06f), size), ToRaylib(baseColor));
+        }
         for (var pass = 0; pass < 3; pass++)
         {
             if (pass == 0 && shadow.A == 0 || pass == 1 && outline.A == 0)
@@ -403,6 +420,13 @@ public sealed class UiDrawPass : IDrawPass
     {
         var w = Vector3.Transform(new Vector3(local, 0f), m);
         return new Vector2(w.X, screenHeight - w.Y);
+    }
+
+    private static Rect ScreenBounds(Rect r, Matrix4x4 m)
+    {
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     private static Rect FillRect(Rect r, FillMethod method, int origin, float f)

@@ -87,6 +87,8 @@ public class RectTransform : Transform
 
     internal LayoutElement? LayoutElement { get; set; }
 
+    internal Selectable? Selectable { get; set; }
+
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {

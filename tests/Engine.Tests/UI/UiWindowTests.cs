@@ -113,6 +113,28 @@ public sealed class UiWindowTests(UiWindowFixture window)
         }
     }
 
+    [WindowFact]
+    public void PressedButtonsDrawPushedInAndTinted()
+    {
+        window.EnsureOpen();
+        var runtime = NewRuntime();
+        var input = new Engine.Input.ScriptedInput();
+        runtime.InputSource = input;
+        var canvas = UiFactory.CreateCanvas(runtime.Scenes.ActiveScene!, "C");
+        var button = UiFactory.CreateButton(canvas.Transform, "B", new(0.5f, 0.5f), Vector2.Zero, new(400f, 200f), null, EngineColor.White, "");
+        var pass = new UiDrawPass();
+        var idle = CountBright(Render(runtime, pass), 120, 380, 300, 200);
+        input.PointerDown(new(270f, 480f));
+        var pressed = Render(runtime, pass);
+        pass.Shutdown();
+        Assert.Equal(SelectionState.Pressed, button.State);
+        var pressedCount = CountBright(pressed, 120, 380, 300, 200);
+        Assert.InRange(idle, 19500, 20500);
+        Assert.InRange(pressedCount, (int)(idle * 0.94f * 0.94f) - 400, (int)(idle * 0.94f * 0.94f) + 400);
+        // The pressed tint darkens the face.
+        Assert.InRange(pressed[(480 * UiWindowFixture.Width + 270) * 4], 190, 210);
+    }
+
     private static GameRuntime NewRuntime()
     {
         var runtime = new GameRuntime();
@@ -125,8 +147,15 @@ public sealed class UiWindowTests(UiWindowFixture window)
 
     private static unsafe byte[] Render(GameRuntime runtime, UiDrawPass? pass = null, string? save = null)
     {
-        pass ??= new UiDrawPass();
-        pass.Initialize(runtime);
+        if (pass == null)
+        {
+            pass = new UiDrawPass();
+            pass.Initialize(runtime);
+        }
+        else if (!pass.IsInitialized)
+        {
+            pass.Initialize(runtime);
+        }
         runtime.Loop.RunFrame(1f / 60f);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));

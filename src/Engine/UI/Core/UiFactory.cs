@@ -69,6 +69,7 @@ public static class UiFactory
         var rt = CreateRect(parent, name, anchor, position, size);
         AddImage(rt, background, color, background != null && background.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple);
         var button = rt.GameObject.AddComponent<Button>();
+        button.PressedScale = 0.94f;
         if (label.Length > 0)
         {
             var labelRect = CreateStretched(rt, "Label", 8f);

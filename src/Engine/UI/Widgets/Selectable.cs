@@ -28,6 +28,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    /// <summary>Visual scale of the widget while pressed (drawing only; 1 for none), so buttons look pushed in.</summary>
+    public float PressedScale { get; set; } = 1f;
+
     /// <summary>False leaves the target graphic's tint alone.</summary>
     public bool TintTransition { get; set; } = true;
 
@@ -66,6 +69,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal sealed override void OnEnable()
     {
         TargetGraphic ??= GetComponent<Graphic>();
+        if (Transform is RectTransform rt)
+            rt.Selectable = this;
         Runtime.UI.Register(this);
         RefreshTint();
         OnSelectableEnabled();
@@ -74,6 +79,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal sealed override void OnDisable()
     {
         Runtime.UI.Unregister(this);
+        if (Transform is RectTransform rt && rt.Selectable == this)
+            rt.Selectable = null;
         hovered = pressed = false;
         RefreshTint();
         OnSelectableDisabled();
