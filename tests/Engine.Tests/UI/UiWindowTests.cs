@@ -91,6 +91,50 @@ public sealed class UiWindowTests(UiWindowFixture window)
             Assert.True(CountBright(pixels, 150 + q * 60, 440, 60, 80) > 150, $"glyph {q} is empty");
     }
 
+    [WindowTheory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void LongTextWrapsInsideItsRectangleAtItsAlignment(TextAnchor alignment)
+    {
+        window.EnsureOpen();
+        var runtime = NewRuntime();
+        var canvas = UiFactory.CreateCanvas(runtime.Scenes.ActiveScene!, "C");
+        // 400×400 units = 200×200 pixels at (170, 380) from the top; 60-unit glyphs are 30 pixels.
+        var rt = UiFactory.CreateRect(canvas.Transform, "Label", new(0.5f, 0.5f), Vector2.Zero, new(400f, 400f));
+        UiFactory.AddText(rt, "继续增加进度关卡解锁最高等级", 60f, EngineColor.White, alignment);
+        var pass = new UiDrawPass();
+        var px = Render(runtime, pass, save: Path.Combine(Path.GetTempPath(), $"palmstorm-ui-wrap-{alignment}.png"));
+        pass.Shutdown();
+
+        // All ink inside the rectangle (170..370, 380..580 from the top), in at least two separate lines.
+        int minX = 540, maxX = 0, minY = 960, maxY = 0, bands = 0;
+        var previousRowInk = false;
+        for (var y = 0; y < 960; y++)
+        {
+            var rowInk = false;
+            for (var x = 0; x < 540; x++)
+            {
+                if (px[(y * 540 + x) * 4] <= 128)
+                    continue;
+                rowInk = true;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+            if (rowInk && !previousRowInk)
+                bands++;
+            previousRowInk = rowInk;
+        }
+        Assert.True(minX >= 168 && maxX <= 372 && minY >= 378 && maxY <= 582, $"ink outside the rectangle: {minX}..{maxX}, {minY}..{maxY}");
+        Assert.InRange(bands, 2, 4);
+        Assert.True(maxX - minX > 150, "lines are not filled before wrapping");
+        if (alignment == TextAnchor.UpperLeft)
+            Assert.True(minX < 176 && minY < 392, $"not at the top-left: {minX}, {minY}");
+        else
+            Assert.True(maxX > 364 && maxY > 566, $"not at the bottom-right: {maxX}, {maxY}");
+    }
+
     [WindowFact]
     public void SamplePanelRendersAndIsSavedForReview()
     {

@@ -118,6 +118,36 @@ public sealed class WidgetTests
         Assert.Equal((1, 1), (begins, ends));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StripWithInertiaGlidesOnAfterReleaseAndSlowsDown(bool inertia)
+    {
+        var ui = new UiFixture();
+        var strip = ui.Panel("Strip", Vector2.Zero, new(1000f, 300f));
+        var scroll = strip.GameObject.AddComponent<ScrollRect>();
+        scroll.Inertia = inertia;
+        var content = ui.Rect("Content", Vector2.Zero, new(2000f, 300f), strip.RectTransform);
+        scroll.Content = content;
+        ui.Drag(new(270f, 480f), new(170f, 480f), 5);
+        var atRelease = content.AnchoredPosition.X;
+        ui.World.Step(10);
+        var after10 = content.AnchoredPosition.X;
+        ui.World.Step(10);
+        var after20 = content.AnchoredPosition.X;
+        if (!inertia)
+        {
+            Assert.Equal(atRelease, after20);
+            return;
+        }
+        Assert.True(after10 < atRelease - 20f, $"no glide: {atRelease} -> {after10}");
+        Assert.True(atRelease - after10 > after10 - after20, "the glide does not slow down");
+        scroll.StopMovement();
+        var stopped = content.AnchoredPosition.X;
+        ui.World.Step(5);
+        Assert.Equal(stopped, content.AnchoredPosition.X);
+    }
+
     [Fact]
     public void SliderClampsAndStretchesItsFill()
     {
