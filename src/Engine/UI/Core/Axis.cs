@@ -1,0 +1,7 @@
+namespace Palmstorm.Engine.UI;
+
+public enum Axis
+{
+    Horizontal,
+    Vertical,
+}

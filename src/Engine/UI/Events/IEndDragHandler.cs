@@ -1,0 +1,6 @@
+namespace Palmstorm.Engine.UI;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

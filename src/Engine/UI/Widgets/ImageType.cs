@@ -1,0 +1,8 @@
+namespace Palmstorm.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Filled,
+}

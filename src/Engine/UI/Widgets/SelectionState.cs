@@ -1,0 +1,9 @@
+namespace Palmstorm.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
