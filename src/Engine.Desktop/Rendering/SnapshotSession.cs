@@ -14,6 +14,7 @@ public sealed class SnapshotSession : IDisposable
     private readonly Action<GameRuntime> draw;
     private GameRuntime? current;
     private bool open;
+    private bool ownsWindow;
 
     /// <param name="antialias">4× multisampling like the game window (slower under a software renderer).</param>
     public SnapshotSession(int width, int height, bool uncapped = true, bool antialias = false)
@@ -22,12 +23,16 @@ public sealed class SnapshotSession : IDisposable
             throw new InvalidOperationException(DisplayCheck.HowToRun);
         Width = width;
         Height = height;
+        open = true;
+        draw = DrawFrame;
+        // A window that is already open (a test harness's) is borrowed, not made or closed here.
+        if (Raylib.IsWindowReady() && Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height)
+            return;
+        ownsWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(antialias ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "Palmstorm snapshot");
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
-        open = true;
-        draw = DrawFrame;
     }
 
     public int Width { get; }
@@ -94,7 +99,8 @@ public sealed class SnapshotSession : IDisposable
             p.Shutdown();
         Pass.Shutdown();
         GpuTextures.Clear();
-        Raylib.CloseWindow();
+        if (ownsWindow)
+            Raylib.CloseWindow();
     }
 
     private void DrawFrame(GameRuntime rt)

@@ -1,70 +1,44 @@
 using System.Numerics;
-using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Desktop.Rendering.Effects;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Engine.Tests.Support;
-using Raylib_cs;
+using Palmstorm.Engine.Objects;
 using static Palmstorm.Engine.Tests.Effects.EffectsTestKit;
-using Color = Palmstorm.Engine.Mathematics.Color;
 
 namespace Palmstorm.Engine.Tests.Effects;
 
-/// <summary>One small window for the effects drawing tests (Raylib has one window a process).</summary>
-public sealed class EffectsWindow : IDisposable
+/// <summary>Effects drawn through the real 3D pass, seen from the origin along +Z.</summary>
+public sealed class EffectsLayerWindowTests
 {
-    public const int Size = 160;
+    private const int Size = 160;
+    private static readonly Color Background = new(10 / 255f, 10 / 255f, 20 / 255f);
 
-    public EffectsWindow()
+    /// <summary>Draws one frame and returns the centre pixel.</summary>
+    private static Color CentreAfterDrawing(TestWorld world)
     {
-        if (!DisplayCheck.HasDisplay())
-            throw new InvalidOperationException(DisplayCheck.HowToRun);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Size, Size, "effects test");
+        world.Scene.RenderSettings.FogEnabled = false;
+        var go = world.Create("Camera");
+        go.Tag = Tags.MainCamera;
+        var camera = go.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Background;
+        return WindowGate.Run(Size, Size, () =>
+        {
+            using var session = new SnapshotSession(Size, Size);
+            session.Pass.AddWorldLayer(new EffectsLayer(world.Runtime));
+            var frame = session.Render(world.Runtime, 1);
+            return frame.GetPixel(Size / 2, Size / 2);
+        });
     }
 
-    public void Dispose()
-    {
-        GpuTextures.Clear();
-        Raylib.CloseWindow();
-    }
-}
-
-[Collection("Window")]
-public sealed class EffectsLayerWindowTests(EffectsWindow window) : IClassFixture<EffectsWindow>
-{
-    private static readonly Raylib_cs.Color Background = new(10, 10, 20, 255);
-
-    /// <summary>Draws one frame seen from the origin along +Z and returns the centre pixel.</summary>
-    private static Raylib_cs.Color CentreAfterDrawing(TestWorld world)
-    {
-        var camera = world.Add<Camera>("Camera");
-        var view = new WorldView(camera, Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX,
-            Matrix4x4.Identity, Matrix4x4.Identity, EffectsWindow.Size, EffectsWindow.Size);
-        var gl = new Camera3D(GlSpace.ToGl(Vector3.Zero), GlSpace.ToGl(Vector3.UnitZ), Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var layer = new EffectsLayer(world.Runtime);
-        layer.Initialize();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
-        Raylib.BeginMode3D(gl);
-        layer.Draw(view);
-        Raylib.EndMode3D();
-        var image = Raylib.LoadImageFromScreen();
-        var centre = Raylib.GetImageColor(image, EffectsWindow.Size / 2, EffectsWindow.Size / 2);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        layer.Shutdown();
-        return centre;
-    }
-
-    [Theory]
+    [WindowTheory]
     [InlineData(4f, true)]
     [InlineData(-4f, false)]
     public void AnOrangeParticleLightsTheScreenOnlyInFrontOfTheCamera(float z, bool lit)
     {
-        _ = window;
         var world = new TestWorld();
         var ps = CreateSystem(world, p =>
         {
@@ -80,19 +54,18 @@ public sealed class EffectsLayerWindowTests(EffectsWindow window) : IClassFixtur
 
         if (lit)
         {
-            Assert.True(c.R > 200 && c.R > c.G && c.G > c.B, $"centre {c.R},{c.G},{c.B}");
+            Assert.True(c.R > 0.78f && c.R > c.G && c.G > c.B, $"centre {c}");
         }
         else
         {
-            Assert.Equal(Background.R, c.R);
-            Assert.Equal(Background.B, c.B);
+            Assert.Equal(Background.R, c.R, 2);
+            Assert.Equal(Background.B, c.B, 2);
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void ABoltAcrossTheViewDrawsABlueWhiteLine()
     {
-        _ = window;
         var world = new TestWorld();
         var bolt = world.Add<LightningBoltRenderer>("Bolt");
         bolt.Jaggedness = 0f;
@@ -107,6 +80,6 @@ public sealed class EffectsLayerWindowTests(EffectsWindow window) : IClassFixtur
 
         var c = CentreAfterDrawing(world);
 
-        Assert.True(c.B > 200 && c.B >= c.R && c.R > Background.R + 100, $"centre {c.R},{c.G},{c.B}");
+        Assert.True(c.B > 0.78f && c.B >= c.R && c.R > Background.R + 0.4f, $"centre {c}");
     }
 }

@@ -4,12 +4,13 @@ using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering;
+using Palmstorm.Engine.Tests.Support;
 
 namespace Palmstorm.Engine.Tests.Rendering;
 
 /// <summary>
 /// Small known scenes drawn once per test run. OpenGL wants every call on the thread that made the window,
-/// so one dedicated thread opens a window, draws them all, reads the pixels back and closes it.
+/// so the window gate's thread draws them all and reads the pixels back.
 /// </summary>
 internal sealed class RenderedScenes
 {
@@ -55,37 +56,25 @@ internal sealed class RenderedScenes
     private static RenderedScenes Render()
     {
         var result = new RenderedScenes();
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        WindowGate.Run(Size, Size, () =>
         {
-            try
-            {
-                using var session = new SnapshotSession(Size, Size);
-                result.LitSphere = session.Render(SphereScene(toon: false), 2, Dump("lit-sphere"));
-                result.ToonSphere = session.Render(SphereScene(toon: true), 2, Dump("toon-sphere"));
-                result.Fog = session.Render(FogScene(), 2, Dump("fog"));
-                result.Sky = session.Render(SkyScene(), 2, Dump("sky"));
-                result.Overlay = session.Render(OverlayScene(), 2, Dump("overlay"));
-                var limbs = LimbScene();
-                session.Pass.Instancing = true;
-                result.Instanced = session.Render(limbs, 2, Dump("instanced"));
-                session.Pass.Instancing = false;
-                result.OneByOne = session.Render(limbs, 2, Dump("one-by-one"));
-                session.Pass.Instancing = true;
-                var (rt, texture) = TargetScene();
-                session.Render(rt, 2);
-                result.TargetTextureId = texture.DeviceTextureId;
-                result.Target = session.Pass.ReadTarget(texture);
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
+            using var session = new SnapshotSession(Size, Size);
+            result.LitSphere = session.Render(SphereScene(toon: false), 2, Dump("lit-sphere"));
+            result.ToonSphere = session.Render(SphereScene(toon: true), 2, Dump("toon-sphere"));
+            result.Fog = session.Render(FogScene(), 2, Dump("fog"));
+            result.Sky = session.Render(SkyScene(), 2, Dump("sky"));
+            result.Overlay = session.Render(OverlayScene(), 2, Dump("overlay"));
+            var limbs = LimbScene();
+            session.Pass.Instancing = true;
+            result.Instanced = session.Render(limbs, 2, Dump("instanced"));
+            session.Pass.Instancing = false;
+            result.OneByOne = session.Render(limbs, 2, Dump("one-by-one"));
+            session.Pass.Instancing = true;
+            var (rt, texture) = TargetScene();
+            session.Render(rt, 2);
+            result.TargetTextureId = texture.DeviceTextureId;
+            result.Target = session.Pass.ReadTarget(texture);
         });
-        thread.Start();
-        thread.Join();
-        if (failure != null)
-            throw new InvalidOperationException("drawing the test scenes failed", failure);
         return result;
     }
 

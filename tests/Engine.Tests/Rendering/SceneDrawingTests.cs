@@ -1,6 +1,8 @@
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Mathematics;
 
+using Palmstorm.Engine.Tests.Support;
+
 namespace Palmstorm.Engine.Tests.Rendering;
 
 /// <summary>Pixels of small known scenes drawn in a real window (see <see cref="RenderedScenes"/>).</summary>

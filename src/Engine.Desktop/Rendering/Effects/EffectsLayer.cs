@@ -3,7 +3,6 @@ using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Rendering.Effects;
 using Raylib_cs;
-using static Palmstorm.Engine.Desktop.Rendering.Effects.GlSpace;
 using Color = Palmstorm.Engine.Mathematics.Color;
 
 namespace Palmstorm.Engine.Desktop.Rendering.Effects;
@@ -319,10 +318,10 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
         Vertex(b0, 0f, 0.5f);
     }
 
+    // The 3D pass's model-view matrix already mirrors engine space into GL, so vertices go in as they are.
     private static void Vertex(Vector3 engine, float u, float v)
     {
-        var g = ToGl(engine);
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(g.X, g.Y, g.Z);
+        Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
     }
 }

@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+
+namespace Palmstorm.Engine.Tests.Support;
+
+/// <summary>
+/// Every test that draws goes through here. Raylib has one window a process and OpenGL's context lives on the
+/// thread that made it, so one thread owns the window and runs the jobs one at a time, reopening the window
+/// only when a job asks for another size.
+/// </summary>
+internal static class WindowGate
+{
+    private static readonly BlockingCollection<Action> Jobs = [];
+    private static int width;
+    private static int height;
+
+    static WindowGate()
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var job in Jobs.GetConsumingEnumerable())
+                job();
+        })
+        { IsBackground = true, Name = "window tests" };
+        thread.Start();
+    }
+
+    public static T Run<T>(int w, int h, Func<T> job)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Jobs.Add(() =>
+        {
+            try
+            {
+                Open(w, h);
+                done.SetResult(job());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public static void Run(int w, int h, Action job) => Run(w, h, () =>
+    {
+        job();
+        return true;
+    });
+
+    private static void Open(int w, int h)
+    {
+        if (Raylib.IsWindowReady() && w == width && h == height)
+            return;
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, "Palmstorm tests");
+        Raylib.SetTargetFPS(0);
+        width = w;
+        height = h;
+    }
+}
