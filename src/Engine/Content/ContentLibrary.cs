@@ -34,6 +34,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = Path.GetFullPath(root);
         this.runtime = runtime;
+        Assets.AddResolver(ResolveBuiltIn);
         try
         {
             ReadIndex();
@@ -43,6 +44,20 @@ public sealed class ContentLibrary : ISceneSource
             indexProblem = e.Message;
             runtime.Log.Error($"Content index not loaded: {e.Message}");
         }
+    }
+
+    // Primitive meshes, generated sprites and synthesised clips are named by content without registering each.
+    private object? ResolveBuiltIn(Type type, string name)
+    {
+        if (type == typeof(Rendering.Mesh))
+            return Rendering.MeshFactory.TryGet(name, out var mesh) ? mesh : null;
+        if (type == typeof(UI.Sprite))
+            return runtime.UI.Sprites.TryGet(name, out var sprite) ? sprite : null;
+        if (type == typeof(Audio.AudioClip))
+            return runtime.Audio.Library.TryGet(name, out var clip) ? clip : null;
+        if (type == typeof(Rendering.Material) && name.StartsWith("data/", StringComparison.Ordinal))
+            return TryLoadAsset<Rendering.MaterialAsset>(name, out var material) ? material.Material : null;
+        return null;
     }
 
     /// <summary>The content folder (holding index.json).</summary>

@@ -8,6 +8,10 @@ public sealed class NamedAssets
 {
     // Names may repeat across types (a "Fire" sprite and a "Fire" clip), so each name keeps a short list.
     private readonly Dictionary<string, List<object>> byName = new(StringComparer.Ordinal);
+    private readonly List<Func<Type, string, object?>> resolvers = [];
+
+    /// <summary>Asked, in the order added, for names nobody registered (built-in meshes, generated sprites).</summary>
+    public void AddResolver(Func<Type, string, object?> resolver) => resolvers.Add(resolver);
 
     /// <summary>Registers or replaces the asset of type T with this name.</summary>
     public void Register<T>(string name, T asset) where T : class
@@ -48,6 +52,15 @@ public sealed class NamedAssets
                     asset = list[i];
                     return true;
                 }
+            }
+        }
+        for (var i = 0; i < resolvers.Count; i++)
+        {
+            var found = resolvers[i](type, name);
+            if (found != null && type.IsInstanceOfType(found))
+            {
+                asset = found;
+                return true;
             }
         }
         asset = null;

@@ -1,6 +1,9 @@
 using Palmstorm.Engine.Audio;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Desktop.Host;
+using Palmstorm.Engine.Desktop.Rendering;
+using Palmstorm.Engine.Desktop.Rendering.Effects;
+using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Storage;
@@ -48,6 +51,10 @@ public static class GameLauncher
             ScreenshotFolder = DataFolder.Resolve(options.DataDir),
             Uncapped = options.Uncapped,
         });
+        var scene = new SceneDrawPass();
+        scene.AddWorldLayer(new EffectsLayer(runtime));
+        window.AddPass(scene);
+        window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
         return window.Run();
     }
 
@@ -67,6 +74,10 @@ public static class GameLauncher
         runtime.Scenes.Source = OpenContent(options, runtime);
         return runtime;
     }
+
+    // The font is loaded once with every glyph the content uses.
+    private static IEnumerable<string> Texts(GameRuntime runtime) =>
+        runtime.Scenes.Source is ContentLibrary library ? library.CollectTexts() : [];
 
     /// <summary>The content library over the content folder, knowing the game's component types.</summary>
     public static ContentLibrary OpenContent(LaunchOptions options, GameRuntime runtime)
