@@ -1,9 +1,10 @@
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Tweening;
 
 namespace Palmstorm.Engine.UI;
 
 /// <summary>Alpha and input switches for a whole subtree; nested groups multiply alpha and combine the switches.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTweenTarget
 {
     public float Alpha { get; set; } = 1f;
 

@@ -1,13 +1,22 @@
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Tweening;
 
 namespace Palmstorm.Engine.UI;
 
 /// <summary>Something a canvas draws in its rectangle; the pointer hits it when <see cref="RaycastTarget"/> is set.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTweenTarget, IAlphaTweenTarget
 {
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha, for fades.</summary>
+    [ContentIgnore]
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color with { A = value };
+    }
 
     public bool RaycastTarget { get; set; } = true;
 
