@@ -59,7 +59,8 @@ public sealed class CoreContentTests : IDisposable
         Assert.True(second.IsAlive);
         Assert.Equal("FireShot", second.Name);
         Assert.Equal("FireShotPool", second.Transform.Parent!.GameObject.Name);
-        Assert.Equal("Level1", second.Scene.Name);
+        Assert.True(second.Transform.Parent.GameObject.IsAlive);
+        Assert.Same(w.Runtime.Scenes.ActiveScene, second.Scene);
         Assert.False(second.ActiveSelf);
         Assert.Empty(w.Errors);
         w.AssertNoExceptions();
