@@ -23,6 +23,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     [ContentIgnore] public Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
 
+    private readonly Stack<ReturnRoutine> freeReturns = new();
+
     protected override void Awake()
     {
         poolsDictionary = new Dictionary<string, Pool>(pools.Count);
@@ -68,7 +70,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             instance.SetActive(true);
         }
         if (pool.autoReturn)
-            DelayedReturnObject(instance, poolTag, pool.autoReturnDelay);
+            StartRoutine(ReturnRoutine.Take(this, instance, poolTag, pool.AutoReturnWait));
         return instance;
     }
 
@@ -168,7 +170,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     /// <summary>Returns the object after <paramref name="delay"/> seconds of game time.</summary>
     public void DelayedReturnObject(GameObject obj, string poolTag, float delay) =>
-        StartRoutine(ReturnAfter(obj, poolTag, delay));
+        StartRoutine(ReturnRoutine.Take(this, obj, poolTag, new WaitForSeconds(delay)));
 
     /// <summary>Adds (and registers) every pool that a group names but <see cref="pools"/> lacks.</summary>
     public void TryResolveUnassignedPools()
@@ -215,9 +217,54 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         return null;
     }
 
-    private IEnumerator ReturnAfter(GameObject obj, string poolTag, float delay)
+    /// <summary>
+    /// The delayed return as a reusable routine: shots spawn every frame, and a compiler-made iterator would be
+    /// garbage each time. One stopped early (its scene unloading) is simply never reused.
+    /// </summary>
+    private sealed class ReturnRoutine : IEnumerator
     {
-        yield return new WaitForSeconds(delay);
-        ReturnObject(obj, poolTag);
+        private readonly Stack<ReturnRoutine> free;
+        private ObjectPooler? pooler;
+        private GameObject? obj;
+        private string poolTag = string.Empty;
+        private WaitForSeconds? wait;
+        private bool waited;
+
+        private ReturnRoutine(Stack<ReturnRoutine> free) => this.free = free;
+
+        public object? Current => wait;
+
+        public static ReturnRoutine Take(ObjectPooler pooler, GameObject obj, string poolTag, WaitForSeconds wait)
+        {
+            var free = pooler.freeReturns;
+            var routine = free.Count > 0 ? free.Pop() : new ReturnRoutine(free);
+            routine.pooler = pooler;
+            routine.obj = obj;
+            routine.poolTag = poolTag;
+            routine.wait = wait;
+            routine.waited = false;
+            return routine;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            var p = pooler!;
+            var o = obj;
+            var tag = poolTag;
+            pooler = null;
+            obj = null;
+            wait = null;
+            p.ReturnObject(o, tag);
+            // Back on the free list only after the return, so a spawn made by the return cannot take it early.
+            free.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

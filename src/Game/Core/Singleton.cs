@@ -27,7 +27,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
             {
                 var runtime = GameStatics.Runtime;
                 if (runtime == null)
-                    return null;
+                    return _instance != null && _instance.IsAlive ? _instance : null;
                 // A cached component of another runtime counts as gone, like one of an unloaded scene.
                 if (_instance == null || !_instance.IsAlive || _instance.Runtime != runtime)
                 {
