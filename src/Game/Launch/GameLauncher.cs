@@ -62,6 +62,7 @@ public static class GameLauncher
     public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console)
     {
         var runtime = new GameRuntime(options.Seed);
+        Core.GameStatics.Reset(runtime);
         runtime.Log.AddWriter(console);
         runtime.Input.ScreenWidth = options.Width;
         runtime.Input.ScreenHeight = options.Height;

@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Time;
+
+namespace Palmstorm.Game.Core;
+
+/// <summary>
+/// The scene's pools by tag: spawning reuses an idle instance or makes one more; returning deactivates and
+/// queues an object once, however often it is returned.
+/// </summary>
+public sealed class ObjectPooler : Singleton<ObjectPooler>
+{
+    public List<Pool> pools = [];
+
+    public List<PoolGroup> poolGroups = [];
+
+    [ContentIgnore] public Dictionary<string, Pool> poolsDictionary = [];
+
+    [ContentIgnore] public Dictionary<string, PoolGroup> poolGroupsDictionary = [];
+
+    [ContentIgnore] public Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
+
+    private readonly Stack<ReturnRoutine> freeReturns = new();
+
+    protected override void Awake()
+    {
+        poolsDictionary = new Dictionary<string, Pool>(pools.Count);
+        for (var i = 0; i < pools.Count; i++)
+            Register(pools[i]);
+
+        poolGroupsDictionary = new Dictionary<string, PoolGroup>(poolGroups.Count);
+        groupTagToHisPoolTagsDictionary = new Dictionary<string, List<string>>(poolGroups.Count);
+        for (var i = 0; i < poolGroups.Count; i++)
+        {
+            var group = poolGroups[i];
+            group.ComputeTotalWeight();
+            poolGroupsDictionary[group.groupTag] = group;
+            var tags = new List<string>(group.poolsInGroup.Count);
+            for (var m = 0; m < group.poolsInGroup.Count; m++)
+                tags.Add(group.poolsInGroup[m].pool?.poolTag ?? string.Empty);
+            groupTagToHisPoolTagsDictionary[group.groupTag] = tags;
+        }
+    }
+
+    public GameObject? SpawnObject(string poolTag)
+    {
+        if (!poolsDictionary.TryGetValue(poolTag, out var pool))
+        {
+            Log.Error("Threse is no pool with pooltag == " + poolTag);
+            return null;
+        }
+        var instance = TakeIdle(pool);
+        if (instance == null)
+        {
+            if (pool.template == null)
+            {
+                Log.Error($"Pool '{poolTag}' has no template");
+                return null;
+            }
+            if (pool.parent == null || !pool.parent.GameObject.IsAlive)
+                pool.parent = GameObject.Scene.CreateObject(poolTag + "Pool", Transform).Transform;
+            instance = Runtime.Instantiate(pool.template, pool.parent);
+            instance.Name = pool.template.Name;
+        }
+        else
+        {
+            instance.SetActive(true);
+        }
+        if (pool.autoReturn)
+            StartRoutine(ReturnRoutine.Take(this, instance, poolTag, pool.AutoReturnWait));
+        return instance;
+    }
+
+    public GameObject? SpawnObject(string poolTag, Vector3 position)
+    {
+        var instance = SpawnObject(poolTag);
+        if (instance != null)
+            instance.Transform.Position = position;
+        return instance;
+    }
+
+    public GameObject? SpawnObject(string poolTag, Vector3 position, Quaternion rotation)
+    {
+        var instance = SpawnObject(poolTag);
+        instance?.Transform.SetPositionAndRotation(position, rotation);
+        return instance;
+    }
+
+    /// <summary>An instance from a member pool chosen uniformly.</summary>
+    public GameObject? SpawnRandomObject(string groupTag)
+    {
+        if (!groupTagToHisPoolTagsDictionary.TryGetValue(groupTag, out var tags))
+        {
+            Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
+            return null;
+        }
+        if (tags.Count == 0)
+        {
+            // An empty group has nothing to draw from; the draw below would index past the end.
+            Log.Error($"Pool group '{groupTag}' has no members");
+            return null;
+        }
+        return SpawnObject(tags[Runtime.Random.Range(0, tags.Count)]);
+    }
+
+    public GameObject? SpawnRandomObject(string groupTag, Vector3 position)
+    {
+        var instance = SpawnRandomObject(groupTag);
+        if (instance != null)
+            instance.Transform.Position = position;
+        return instance;
+    }
+
+    public GameObject? SpawnRandomObject(string groupTag, Vector3 position, Quaternion rotation)
+    {
+        var instance = SpawnRandomObject(groupTag);
+        instance?.Transform.SetPositionAndRotation(position, rotation);
+        return instance;
+    }
+
+    /// <summary>An instance from a member pool chosen by weight; null for an empty group.</summary>
+    public GameObject? SpawnWeightedRandomObject(string groupTag)
+    {
+        if (!poolGroupsDictionary.TryGetValue(groupTag, out var group))
+        {
+            Log.Error("Threse is no poolgroup with grouptag == " + groupTag);
+            return null;
+        }
+        var r = Runtime.Random.Range(0, group.totalWeight + 1);
+        var index = group.PickWeighted(ref r);
+        if (index < 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Return null with {0} weight. Maybe weight are not assigned.", r));
+            return null;
+        }
+        return SpawnObject(groupTagToHisPoolTagsDictionary[groupTag][index]);
+    }
+
+    public GameObject? SpawnWeightedRandomObject(string groupTag, Vector3 position)
+    {
+        var instance = SpawnWeightedRandomObject(groupTag);
+        if (instance != null)
+            instance.Transform.Position = position;
+        return instance;
+    }
+
+    public GameObject? SpawnWeightedRandomObject(string groupTag, Vector3 position, Quaternion rotation)
+    {
+        var instance = SpawnWeightedRandomObject(groupTag);
+        instance?.Transform.SetPositionAndRotation(position, rotation);
+        return instance;
+    }
+
+    /// <summary>Deactivates the object and queues it; an object already queued is left as it is.</summary>
+    public void ReturnObject(GameObject? obj, string poolTag)
+    {
+        if (!poolsDictionary.TryGetValue(poolTag, out var pool))
+        {
+            Log.Error("Threse is no pool with pooltag == " + poolTag);
+            return;
+        }
+        if (obj == null || !obj.IsAlive || pool.poolQueue.Contains(obj))
+            return;
+        obj.SetActive(false);
+        pool.poolQueue.Enqueue(obj);
+    }
+
+    /// <summary>Returns the object after <paramref name="delay"/> seconds of game time.</summary>
+    public void DelayedReturnObject(GameObject obj, string poolTag, float delay) =>
+        StartRoutine(ReturnRoutine.Take(this, obj, poolTag, new WaitForSeconds(delay)));
+
+    /// <summary>Adds (and registers) every pool that a group names but <see cref="pools"/> lacks.</summary>
+    public void TryResolveUnassignedPools()
+    {
+        for (var g = 0; g < poolGroups.Count; g++)
+        {
+            var group = poolGroups[g];
+            for (var m = 0; m < group.poolsInGroup.Count; m++)
+            {
+                var pool = group.poolsInGroup[m].pool;
+                if (pool == null || pools.Contains(pool))
+                    continue;
+                Log.Warning("There is " + pool.poolTag + " pool in " + group.groupTag + " pool group, but not in Pools! Added automatically.");
+                pools.Add(pool);
+                // Registered too, so a repair after start-up works at once.
+                if (!poolsDictionary.ContainsKey(TagOf(pool)))
+                    Register(pool);
+            }
+        }
+    }
+
+    private void Register(Pool pool)
+    {
+        pool.poolQueue = new Queue<GameObject>();
+        // A pool asset outlives a scene; the holder of an earlier scene is gone.
+        pool.parent = null;
+        pool.poolTag = TagOf(pool);
+        if (!poolsDictionary.TryAdd(pool.poolTag, pool))
+            Log.Error($"Two pools share the tag '{pool.poolTag}'; the first is kept");
+    }
+
+    private static string TagOf(Pool pool) =>
+        pool.nameAsTag && pool.template != null ? pool.template.Name : pool.poolTag;
+
+    // An instance destroyed by other code while idle is dropped instead of handed out.
+    private static GameObject? TakeIdle(Pool pool)
+    {
+        while (pool.poolQueue.Count > 0)
+        {
+            var candidate = pool.poolQueue.Dequeue();
+            if (candidate.IsAlive)
+                return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The delayed return as a reusable routine: shots spawn every frame, and a compiler-made iterator would be
+    /// garbage each time. One stopped early (its scene unloading) is simply never reused.
+    /// </summary>
+    private sealed class ReturnRoutine : IEnumerator
+    {
+        private readonly Stack<ReturnRoutine> free;
+        private ObjectPooler? pooler;
+        private GameObject? obj;
+        private string poolTag = string.Empty;
+        private WaitForSeconds? wait;
+        private bool waited;
+
+        private ReturnRoutine(Stack<ReturnRoutine> free) => this.free = free;
+
+        public object? Current => wait;
+
+        public static ReturnRoutine Take(ObjectPooler pooler, GameObject obj, string poolTag, WaitForSeconds wait)
+        {
+            var free = pooler.freeReturns;
+            var routine = free.Count > 0 ? free.Pop() : new ReturnRoutine(free);
+            routine.pooler = pooler;
+            routine.obj = obj;
+            routine.poolTag = poolTag;
+            routine.wait = wait;
+            routine.waited = false;
+            return routine;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return true;
+            }
+            var p = pooler!;
+            var o = obj;
+            var tag = poolTag;
+            pooler = null;
+            obj = null;
+            wait = null;
+            p.ReturnObject(o, tag);
+            // Back on the free list only after the return, so a spawn made by the return cannot take it early.
+            free.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+}

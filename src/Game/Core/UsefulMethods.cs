@@ -1,0 +1,79 @@
+using System.Collections;
+using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Time;
+
+namespace Palmstorm.Game.Core;
+
+/// <summary>
+/// Runs short routines for code without a routine host of its own: delayed calls in game or real time, a call
+/// on the next frame, the sun's recovery after a flash. They run on this object, so they end with its scene.
+/// </summary>
+public sealed class UsefulMethods : Singleton<UsefulMethods>
+{
+    /// <summary>Intensity at which the recovering sun is left alone.</summary>
+    public const float SunRecoveredIntensity = 0.95f;
+
+    private const float SunRecoverySpeed = 5f;
+
+    /// <summary>Calls back once after <paramref name="delay"/> seconds of game time (paused at time scale 0).</summary>
+    public void DelayedCall(float delay, Action callback) => StartRoutine(AfterGameTime(delay, callback));
+
+    /// <summary>The same with a state argument, so callers need not capture one.</summary>
+    public void DelayedCall<TState>(float delay, Action<TState> callback, TState state) =>
+        StartRoutine(AfterGameTime(delay, callback, state));
+
+    /// <summary>Calls back once after <paramref name="delay"/> seconds of real time.</summary>
+    public void DelayedCallRealtime(float delay, Action callback) => StartRoutine(AfterRealTime(delay, callback));
+
+    public void DelayedCallRealtime<TState>(float delay, Action<TState> callback, TState state) =>
+        StartRoutine(AfterRealTime(delay, callback, state));
+
+    /// <summary>Calls back at the next frame.</summary>
+    public void OneFrameDelay(Action callback) => StartRoutine(NextFrame(callback));
+
+    /// <summary>Maps a value from [from1, to1] to [from2, to2], without clamping.</summary>
+    public static float Remap(float value, float from1, float to1, float from2, float to2) =>
+        (value - from1) / (to1 - from1) * (to2 - from2) + from2;
+
+    /// <summary>Brings the light back towards full brightness; stops once it reaches 0.95.</summary>
+    public void ResetSunIntensity(IIntensityLight light) => StartRoutine(RecoverSun(light));
+
+    private static IEnumerator AfterGameTime(float delay, Action callback)
+    {
+        yield return new WaitForSeconds(delay);
+        callback();
+    }
+
+    private static IEnumerator AfterGameTime<TState>(float delay, Action<TState> callback, TState state)
+    {
+        yield return new WaitForSeconds(delay);
+        callback(state);
+    }
+
+    private static IEnumerator AfterRealTime(float delay, Action callback)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        callback();
+    }
+
+    private static IEnumerator AfterRealTime<TState>(float delay, Action<TState> callback, TState state)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        callback(state);
+    }
+
+    private static IEnumerator NextFrame(Action callback)
+    {
+        yield return null;
+        callback();
+    }
+
+    private IEnumerator RecoverSun(IIntensityLight light)
+    {
+        while (light.Intensity < SunRecoveredIntensity)
+        {
+            light.Intensity = MathUtil.Lerp(light.Intensity, 1f, Time.DeltaTime * SunRecoverySpeed);
+            yield return null;
+        }
+    }
+}
