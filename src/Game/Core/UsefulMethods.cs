@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Rendering;
 using System.Collections;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Time;
@@ -36,7 +37,7 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
         (value - from1) / (to1 - from1) * (to2 - from2) + from2;
 
     /// <summary>Brings the light back towards full brightness; stops once it reaches 0.95.</summary>
-    public void ResetSunIntensity(IIntensityLight light) => StartRoutine(RecoverSun(light));
+    public void ResetSunIntensity(Light light) => StartRoutine(RecoverSun(light));
 
     private static IEnumerator AfterGameTime(float delay, Action callback)
     {
@@ -68,7 +69,7 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
         callback();
     }
 
-    private IEnumerator RecoverSun(IIntensityLight light)
+    private IEnumerator RecoverSun(Light light)
     {
         while (light.Intensity < SunRecoveredIntensity)
         {

@@ -27,8 +27,8 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [{ "name": "X", "layer": "Lava" }] }""", "$.objects[0].layer", "no layer is named 'Lava'")]
     [InlineData("""{ "objects": [{ "name": "X", "transform": { "position": [1, 2] } }] }""",
         "$.objects[0].transform.position", "expected an array of 3 numbers")]
-    [InlineData("""{ "objects": [{ "name": "X", "components": [{ "Walker": { "mesh": "Sphere" } }] }] }""",
-        "$.objects[0].components[0].Walker.mesh", "no Mesh named 'Sphere' is registered")]
+    [InlineData("""{ "objects": [{ "name": "X", "components": [{ "Walker": { "mesh": "Teapot" } }] }] }""",
+        "$.objects[0].components[0].Walker.mesh", "no Mesh named 'Teapot' is registered")]
     [InlineData("""{ "objects": [{ "name": "X", "components": [{ "Walker": { "Level": -1 } }] }] }""",
         "$.objects[0].components[0].Walker.Level", "setting Level failed: levels start at 0")]
     [InlineData("""{ "objects": [{ "name": "X", }""", "line 1", "not valid JSON")]

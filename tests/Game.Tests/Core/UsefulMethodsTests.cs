@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Rendering;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -6,11 +7,6 @@ namespace Palmstorm.Game.Tests.Core;
 [Collection(GameStateCollection.Name)]
 public class UsefulMethodsTests
 {
-    private sealed class Sun : IIntensityLight
-    {
-        public float Intensity { get; set; }
-    }
-
     private static (TestWorld World, UsefulMethods Methods) Setup()
     {
         var w = new TestWorld();
@@ -103,7 +99,8 @@ public class UsefulMethodsTests
         var w = new TestWorld(frameLength: frameLength);
         w.Add<UsefulMethods>("UsefulMethods");
         w.Step();
-        var sun = new Sun { Intensity = 0.2f };
+        var sun = w.Add<Light>("Sun");
+        sun.Intensity = 0.2f;
 
         UsefulMethods.Instance!.ResetSunIntensity(sun);
         var frames = 0;
