@@ -20,10 +20,12 @@ public static class StickFigureBuilder
     /// <summary>
     /// Builds the bones under <paramref name="root"/> and the drawn parts on them; returns the avatar for an
     /// <see cref="Animator"/>. The head takes <paramref name="head"/> (the body's material when null), the hands
-    /// <paramref name="hands"/> (none when null). Each renderer made is added to <paramref name="parts"/> when given.
+    /// <paramref name="hands"/> and the two eyes <paramref name="eyes"/> (none when null). Each renderer made is
+    /// added to <paramref name="parts"/> when given.
     /// </summary>
     public static HumanAvatar Build(Transform root, Material body, Material? head = null, Material? hands = null,
-        HumanoidProportions? proportions = null, float limbThickness = DefaultLimbThickness, List<MeshRenderer>? parts = null)
+        HumanoidProportions? proportions = null, float limbThickness = DefaultLimbThickness, List<MeshRenderer>? parts = null,
+        Material? eyes = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(body);
@@ -41,6 +43,16 @@ public static class StickFigureBuilder
         var headSize = p.HeadSize * HeadScale;
         Part(root, HumanBodyBones.Head, "HeadMesh", MeshFactory.SmallSphere, head ?? body,
             new Vector3(0f, headSize * 0.2f, 0f), new Vector3(headSize), parts);
+
+        if (eyes != null)
+        {
+            // On the front (+Z) of the head, a little above its middle, so a figure shows which way it looks.
+            var r = headSize * 0.5f;
+            var eye = new Vector3(r * 0.22f, r * 0.3f, r * 0.14f);
+            for (var side = -1; side <= 1; side += 2)
+                Part(root, HumanBodyBones.Head, "EyeMesh", MeshFactory.SmallSphere, eyes,
+                    new Vector3(side * r * 0.36f, headSize * 0.2f + r * 0.18f, r * 0.9f), eye, parts);
+        }
 
         Limb(root, HumanBodyBones.LeftUpperArm, p.UpperArm, t, body, parts);
         Limb(root, HumanBodyBones.LeftLowerArm, p.LowerArm, t * 0.92f, body, parts);

@@ -28,6 +28,9 @@ public sealed class ShowcaseFigure : Component
     /// <summary>Round hands in this material; none when unset.</summary>
     public Material? Hands { get; set; }
 
+    /// <summary>Two eyes in this material; none when unset.</summary>
+    public Material? Eyes { get; set; }
+
     /// <summary>A gun in the right hand, in this material; none when unset.</summary>
     public Material? Gun { get; set; }
 
@@ -57,7 +60,7 @@ public sealed class ShowcaseFigure : Component
             clip = StickFigureClips.Idle();
         }
         var body = Body ?? new Material("FigureFallback", new Color(0.9f, 0.2f, 0.2f));
-        var avatar = StickFigureBuilder.Build(Transform, body, Head, Hands, null, LimbThickness, Parts);
+        var avatar = StickFigureBuilder.Build(Transform, body, Head, Hands, null, LimbThickness, Parts, Eyes);
         if (Gun != null)
         {
             // Held forward along the hand: the arm hangs along -Y, so the barrel points down the bone.

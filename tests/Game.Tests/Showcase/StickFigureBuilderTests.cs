@@ -9,7 +9,7 @@ namespace Palmstorm.Game.Tests.Showcase;
 
 public class StickFigureBuilderTests
 {
-    private static (Transform Root, HumanAvatar Avatar, List<MeshRenderer> Parts, Material Body, Material Head) Build(bool hands)
+    private static (Transform Root, HumanAvatar Avatar, List<MeshRenderer> Parts, Material Body, Material Head) Build(bool hands, bool eyes = false)
     {
         var rt = new GameRuntime(1);
         var scene = rt.Scenes.CreateScene("Figures");
@@ -19,16 +19,17 @@ public class StickFigureBuilderTests
         var body = new Material("Body", new Color(0.9f, 0.2f, 0.2f));
         var head = new Material("Head", new Color(1f, 0.85f, 0.2f));
         var parts = new List<MeshRenderer>();
-        var avatar = StickFigureBuilder.Build(root, body, head, hands ? body : null, parts: parts);
+        var avatar = StickFigureBuilder.Build(root, body, head, hands ? body : null, parts: parts, eyes: eyes ? head : null);
         return (root, avatar, parts, body, head);
     }
 
     [Theory]
-    [InlineData(false, 12)]
-    [InlineData(true, 14)]
-    public void EveryBoneExistsAndEveryPartHangsOnABoneWithASharedMeshAndMaterial(bool hands, int expectedParts)
+    [InlineData(false, false, 12)]
+    [InlineData(true, false, 14)]
+    [InlineData(true, true, 16)]
+    public void EveryBoneExistsAndEveryPartHangsOnABoneWithASharedMeshAndMaterial(bool hands, bool eyes, int expectedParts)
     {
-        var (root, avatar, parts, body, head) = Build(hands);
+        var (root, avatar, parts, body, head) = Build(hands, eyes);
 
         for (var b = HumanBodyBones.Hips; b < HumanBodyBones.LastBone; b++)
             Assert.NotNull(root.Find(HumanoidRig.PathOf(b)));
@@ -39,9 +40,13 @@ public class StickFigureBuilderTests
             Assert.Contains(part.Transform.Parent!.GameObject.Name, Enum.GetNames<HumanBodyBones>());
             Assert.True(part.Mesh == MeshFactory.SmallCapsule || part.Mesh == MeshFactory.SmallSphere || part.Mesh == MeshFactory.UnitCube, part.Name);
         }
-        var headPart = Assert.Single(parts, p => p.Transform.Parent!.GameObject.Name == nameof(HumanBodyBones.Head));
-        Assert.Same(head, headPart.SharedMaterial);
-        Assert.All(parts.Where(p => p != headPart), p => Assert.Same(body, p.SharedMaterial));
+        // The head and the eyes sit on the head bone in the head's material; everything else is body.
+        var onHead = parts.Where(p => p.Transform.Parent!.GameObject.Name == nameof(HumanBodyBones.Head)).ToList();
+        Assert.Equal(eyes ? 3 : 1, onHead.Count);
+        Assert.All(onHead, p => Assert.Same(head, p.SharedMaterial));
+        Assert.All(parts.Except(onHead), p => Assert.Same(body, p.SharedMaterial));
+        if (eyes)
+            Assert.All(onHead.Skip(1), e => Assert.True(e.Transform.Position.X > onHead[0].Transform.Position.X, "eyes face the figure's forward (+X here)"));
     }
 
     [Fact]
