@@ -29,6 +29,9 @@ public sealed class ShowcasePanel : Component
 
     public string ToggleLabel { get; set; } = "Sound";
 
+    /// <summary>Index of the power drawn as chosen in the icon row.</summary>
+    public int SelectedPower { get; set; }
+
     /// <summary>Seconds for the bar to fill; then it starts again.</summary>
     public float FillSeconds { get; set; } = 4f;
 
@@ -108,25 +111,28 @@ public sealed class ShowcasePanel : Component
 
     private void BuildStrip(RectTransform root, UiSprites sprites)
     {
-        var strip = UiFactory.CreateRect(root, "Strip", new(0.5f, 0f), new(0f, 215f), new(1040f, 390f));
+        var strip = UiFactory.CreateRect(root, "Strip", new(0.5f, 0f), new(0f, 195f), new(1040f, 350f));
         UiFactory.AddImage(strip, sprites.Get("rounded"), Hex("#2B2D42", 0.72f), ImageType.Sliced).PixelsPerUnitMultiplier = 0.6f;
 
         // The nine powers in a row of round tiles, each tile tinted in its power's colour.
         string[] tints = ["#FF7A2F", "#4FA8FF", "#A45CFF", "#5FE3F0", "#9C8570", "#7BD44A", "#4B2A7A", "#2F7BFF", "#FF6FB5"];
-        var row = UiFactory.CreateRect(strip, "Powers", new(0.5f, 1f), new(0f, -78f), new(1008f, 112f));
+        var row = UiFactory.CreateRect(strip, "Powers", new(0.5f, 1f), new(0f, -76f), new(1008f, 112f));
         for (var i = 0; i < SpriteFactory.PowerIcons.Length; i++)
         {
-            var tile = UiFactory.CreateRect(row, "Tile" + i, new(0f, 0.5f), new(56f + i * 112f, 0f), new(104f, 104f));
+            // The chosen power (the first) is larger with a gold ring, as in the game's carousel.
+            var chosen = i == SelectedPower;
+            var size = chosen ? 118f : 100f;
+            var tile = UiFactory.CreateRect(row, "Tile" + i, new(0f, 0.5f), new(66f + i * 109f, 0f), new(size, size));
             UiFactory.AddImage(tile, sprites.Get("circle"), Hex(tints[i % tints.Length], 0.95f));
-            var ring = UiFactory.CreateStretched(tile, "Ring", -3f);
-            UiFactory.AddImage(ring, sprites.Get("ring"), new Color(1f, 1f, 1f, 0.85f)).RaycastTarget = false;
+            var ring = UiFactory.CreateStretched(tile, "Ring", chosen ? -8f : -3f);
+            UiFactory.AddImage(ring, sprites.Get("ring"), chosen ? Hex("#FFD23F") : new Color(1f, 1f, 1f, 0.85f)).RaycastTarget = false;
             var icon = UiFactory.CreateStretched(tile, "Icon", 14f);
             var image = UiFactory.AddImage(icon, sprites.Get(SpriteFactory.PowerIcons[i]), Color.White);
             image.PreserveAspect = true;
             Icons.Add(image);
         }
 
-        var toggleRect = UiFactory.CreateRect(strip, "Toggle", new(0f, 0f), new(150f, 110f), new(240f, 100f));
+        var toggleRect = UiFactory.CreateRect(strip, "Toggle", new(0f, 0f), new(150f, 100f), new(240f, 100f));
         var box = UiFactory.CreateRect(toggleRect, "Box", new(0f, 0.5f), new(46f, 0f), new(88f, 88f));
         var boxImage = UiFactory.AddImage(box, sprites.Get("rounded"), Hex("#4F8EF7"), ImageType.Sliced);
         boxImage.PixelsPerUnitMultiplier = 1.2f;
@@ -141,11 +147,11 @@ public sealed class ShowcasePanel : Component
         toggleText.Bold = true;
         toggleText.OutlineColor = new Color(0f, 0f, 0f, 0.5f);
 
-        PlayButton = UiFactory.CreateButton(strip, "Play", new(0.5f, 0f), new(40f, 110f), new(380f, 130f), sprites.Get("button"), Hex("#3CC65A"), PlayLabel, 64f);
+        PlayButton = UiFactory.CreateButton(strip, "Play", new(0.5f, 0f), new(40f, 100f), new(380f, 130f), sprites.Get("button"), Hex("#3CC65A"), PlayLabel, 64f);
         var playIcon = UiFactory.CreateRect(PlayButton.Transform, "PlayIcon", new(0f, 0.5f), new(62f, 4f), new(70f, 70f));
         UiFactory.AddImage(playIcon, sprites.Get("play"), Color.White).RaycastTarget = false;
         pulse = (RectTransform)PlayButton.Transform;
-        UiFactory.CreateButton(strip, "Shop", new(1f, 0f), new(-145f, 110f), new(230f, 110f), sprites.Get("button"), Hex("#A7A9B4"), ShopLabel, 50f);
+        UiFactory.CreateButton(strip, "Shop", new(1f, 0f), new(-145f, 100f), new(230f, 110f), sprites.Get("button"), Hex("#A7A9B4"), ShopLabel, 50f);
     }
 
     private static Color Hex(string hex, float alpha = 1f)
