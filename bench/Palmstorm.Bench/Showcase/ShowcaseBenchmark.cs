@@ -11,9 +11,10 @@ using Palmstorm.Game.Launch;
 namespace Palmstorm.Bench.Showcase;
 
 /// <summary>
-/// The engine showcase loaded from content at 540×960, frame cap off: the whole frame (3D, effects, UI), the
-/// engine with the 3D pass alone, and a bare Raylib loop drawing the same meshes with the same shader, in
-/// alternating rounds in one window so all three see the same machine state.
+/// The engine showcase loaded from content at 540×960, frame cap off: the whole frame (3D, effects, UI); the
+/// engine with the 3D pass alone, instanced and with one draw call per renderer; and a bare Raylib loop drawing
+/// the same meshes one call each with the same shader. Alternating rounds in one window, so all see the same
+/// machine state. The overhead ratio compares like with like: one call per renderer on both sides.
 /// </summary>
 internal sealed class ShowcaseBenchmark : IBenchmark
 {
@@ -59,20 +60,26 @@ internal sealed class ShowcaseBenchmark : IBenchmark
 
         var full = new List<double>(Rounds);
         var meshes = new List<double>(Rounds);
+        var single = new List<double>(Rounds);
         var bareRounds = new List<double>(Rounds);
         var phaseBefore = rt.Loop.PhaseBytes.ToArray();
         long bytes = 0;
         var fullFrames = 0;
+        var instancedCalls = 0;
         for (var round = 0; round < Rounds; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             full.Add(Time(session, rt, FramesPerRound));
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            instancedCalls = session.Pass.DrawCalls;
             fullFrames += FramesPerRound;
 
             effects.On = false;
             session.ExtraPasses.Remove(ui);
             meshes.Add(Time(session, rt, FramesPerRound));
+            session.Pass.Instancing = false;
+            single.Add(Time(session, rt, FramesPerRound));
+            session.Pass.Instancing = true;
             effects.On = true;
             session.ExtraPasses.Add(ui);
 
@@ -83,20 +90,23 @@ internal sealed class ShowcaseBenchmark : IBenchmark
         }
         var fullFrame = Median(full);
         var meshFrame = Median(meshes);
+        var singleFrame = Median(single);
         var bareFrame = Median(bareRounds);
         report.Figure("showcase.fps", 1000.0 / fullFrame, "fps");
         report.Figure("showcase.meshes.fps", 1000.0 / meshFrame, "fps");
+        report.Figure("showcase.meshes.single.fps", 1000.0 / singleFrame, "fps");
         report.Figure("showcase.bare.fps", 1000.0 / bareFrame, "fps");
-        report.Figure("showcase.overhead.ratio", meshFrame / bareFrame, "x");
+        report.Figure("showcase.overhead.ratio", singleFrame / bareFrame, "x");
+        report.Figure("showcase.instanced.ratio", meshFrame / bareFrame, "x");
         report.Figure("showcase.full.ratio", fullFrame / bareFrame, "x");
         report.Figure("showcase.bytes_per_frame", (double)bytes / fullFrames, "B");
         report.Figure("showcase.renderers", rt.Rendering.RendererCount, "renderers");
         report.Figure("showcase.bare.draws", bare.DrawCount, "draws");
-        report.Figure("showcase.draw_calls", session.Pass.DrawCalls, "calls");
+        report.Figure("showcase.draw_calls", instancedCalls, "calls");
         report.Figure("showcase.particles", rt.Rendering.Effects.LiveParticleCount, "particles");
         // Where any garbage comes from, per frame phase, over every measured engine frame.
         var phases = rt.Loop.PhaseBytes;
-        var engineFrames = 2 * fullFrames;
+        var engineFrames = 3 * fullFrames;
         for (var p = 0; p < (int)FramePhase.Count; p++)
         {
             var perFrame = (double)(phases[p] - phaseBefore[p]) / engineFrames;
