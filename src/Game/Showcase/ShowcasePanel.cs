@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Tweening;
 using Palmstorm.Engine.UI;
 
 namespace Palmstorm.Game.Showcase;
@@ -9,12 +10,11 @@ namespace Palmstorm.Game.Showcase;
 /// <summary>
 /// The showcase's UI, built at Awake under this canvas object: a top banner with the title, a coin counter and a
 /// filling progress bar, and a bottom strip with the nine power icons, two buttons and a toggle, leaving the
-/// middle of the screen to the 3D scene. The texts are fields so the font is loaded with their glyphs.
+/// middle of the screen to the 3D scene. Both pop in with a scale tween; the play button breathes. The texts are fields so the font is loaded with their glyphs.
 /// </summary>
 public sealed class ShowcasePanel : Component
 {
     private Image? fill;
-    private RectTransform? pulse;
     private float time;
 
     public string Title { get; set; } = "Engine";
@@ -55,8 +55,18 @@ public sealed class ShowcasePanel : Component
             return;
         }
         var sprites = Runtime.UI.Sprites;
-        BuildBanner(root, sprites);
-        BuildStrip(root, sprites);
+        var banner = BuildBanner(root, sprites);
+        var strip = BuildStrip(root, sprites);
+        // Panels pop in, and the play button breathes to invite a tap.
+        PopIn(banner, 0f);
+        PopIn(strip, 0.12f);
+        PlayButton!.Transform.TweenScale(1.06f, 0.6f).SetDelay(0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private static void PopIn(RectTransform panel, float delay)
+    {
+        panel.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        panel.TweenScale(1f, 0.35f).SetDelay(delay).SetEase(Ease.OutBack);
     }
 
     protected override void Update()
@@ -68,14 +78,9 @@ public sealed class ShowcasePanel : Component
             var cycle = FillSeconds * 1.25f;
             fill.FillAmount = MathUtil.Clamp01(time % cycle / FillSeconds);
         }
-        if (pulse != null)
-        {
-            var s = 1f + 0.05f * MathF.Sin(time * 5f);
-            pulse.LocalScale = new Vector3(s, s, 1f);
-        }
     }
 
-    private void BuildBanner(RectTransform root, UiSprites sprites)
+    private RectTransform BuildBanner(RectTransform root, UiSprites sprites)
     {
         var banner = UiFactory.CreateRect(root, "Banner", new(0.5f, 1f), new(0f, -150f), new(1020f, 250f));
         UiFactory.AddImage(banner, sprites.Get("rounded"), Hex("#2B2D42", 0.78f), ImageType.Sliced).PixelsPerUnitMultiplier = 0.6f;
@@ -107,9 +112,10 @@ public sealed class ShowcasePanel : Component
         labelText.Bold = true;
         labelText.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         labelText.OutlineWidth = 3f;
+        return banner;
     }
 
-    private void BuildStrip(RectTransform root, UiSprites sprites)
+    private RectTransform BuildStrip(RectTransform root, UiSprites sprites)
     {
         var strip = UiFactory.CreateRect(root, "Strip", new(0.5f, 0f), new(0f, 195f), new(1040f, 350f));
         UiFactory.AddImage(strip, sprites.Get("rounded"), Hex("#2B2D42", 0.72f), ImageType.Sliced).PixelsPerUnitMultiplier = 0.6f;
@@ -150,8 +156,8 @@ public sealed class ShowcasePanel : Component
         PlayButton = UiFactory.CreateButton(strip, "Play", new(0.5f, 0f), new(40f, 100f), new(380f, 130f), sprites.Get("button"), Hex("#3CC65A"), PlayLabel, 64f);
         var playIcon = UiFactory.CreateRect(PlayButton.Transform, "PlayIcon", new(0f, 0.5f), new(62f, 4f), new(70f, 70f));
         UiFactory.AddImage(playIcon, sprites.Get("play"), Color.White).RaycastTarget = false;
-        pulse = (RectTransform)PlayButton.Transform;
         UiFactory.CreateButton(strip, "Shop", new(1f, 0f), new(-145f, 100f), new(230f, 110f), sprites.Get("button"), Hex("#A7A9B4"), ShopLabel, 50f);
+        return strip;
     }
 
     private static Color Hex(string hex, float alpha = 1f)
