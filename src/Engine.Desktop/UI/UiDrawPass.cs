@@ -141,18 +141,18 @@ public sealed class UiDrawPass : IDrawPass
             DrawSliced(image, sprite, r, m, tex, uv0, uv1, color);
             return;
         }
-        if (image.Type != ImageType.Filled || image.FillAmount >= 1f)
+        var f = image.FillAmount;
+        if (image.Type == ImageType.Filled && f <= 0f)
+            return;
+        if (image.Type == ImageType.Filled && sprite != null && sprite.Border != Vector4.Zero && image.FillMethod != FillMethod.Radial360)
         {
-            Quad(tex, m, r, uv0, uv1, color);
+            // A sliced sprite fills by shrinking its rectangle, so a rounded bar keeps both rounded ends (also when full).
+            DrawSliced(image, sprite, FillRect(r, image.FillMethod, image.FillOrigin, MathF.Min(f, 1f)), m, tex, uv0, uv1, color);
             return;
         }
-        var f = image.FillAmount;
-        if (f <= 0f)
-            return;
-        if (sprite != null && sprite.Border != Vector4.Zero && image.FillMethod != FillMethod.Radial360)
+        if (image.Type != ImageType.Filled || f >= 1f)
         {
-            // A sliced sprite fills by shrinking its rectangle, so a rounded bar keeps both rounded ends.
-            DrawSliced(image, sprite, FillRect(r, image.FillMethod, image.FillOrigin, f), m, tex, uv0, uv1, color);
+            Quad(tex, m, r, uv0, uv1, color);
             return;
         }
         switch (image.FillMethod)

@@ -140,6 +140,7 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
         var gradient = trail.ColorGradient;
         Vector3 prevLeft = default, prevRight = default;
         var prevColor = default(Color);
+        var hasPrev = false;
         for (var k = 0; k < total; k++)
         {
             var p = TrailPoint(trail, k, emitting, out var f);
@@ -150,7 +151,8 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
             var len = side.Length();
             if (len < 1e-6f)
             {
-                if (k == 0)
+                // The head sits on the point just recorded: no direction yet, and no edge to join from.
+                if (!hasPrev)
                     continue;
                 side = prevRight - prevLeft;
                 len = side.Length();
@@ -161,8 +163,9 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
             var left = p - side;
             var right = p + side;
             var color = gradient.Evaluate(f);
-            if (k > 0)
+            if (hasPrev)
                 StripQuad(prevLeft, prevRight, right, left, prevColor, color);
+            hasPrev = true;
             prevLeft = left;
             prevRight = right;
             prevColor = color;
