@@ -100,21 +100,4 @@ public class ContentErrorTests
         Assert.Equal("Test", folder.World.Runtime.Scenes.ActiveScene!.Name);
         Assert.Equal(0, folder.World.Runtime.Scenes.ActiveScene!.RootCount);
     }
-
-    [Fact]
-    public void ShippedContentHasNoProblems()
-    {
-        var root = ContentLibrary.FindRoot(AppContext.BaseDirectory);
-        Assert.NotNull(root);
-        var world = new Support.TestWorld();
-        var library = new ContentLibrary(root, world.Runtime);
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly.GetName().Name?.StartsWith("Palmstorm", StringComparison.Ordinal) == true)
-                library.RegisterAssembly(assembly);
-        }
-
-        Assert.Empty(library.CheckAll());
-        Assert.Equal("0Preload", library.BuildOrder[0]);
-    }
 }

@@ -25,14 +25,21 @@ internal static class WindowGate
         thread.Start();
     }
 
-    public static T Run<T>(int w, int h, Func<T> job)
+    public static T Run<T>(int w, int h, Func<T> job) => Run(() =>
+    {
+        Open(w, h);
+        return job();
+    });
+
+    /// <summary>Runs Raylib work that needs no window (the audio device) on the same thread, so it never
+    /// overlaps a window job: Raylib is not safe to call from two threads at once.</summary>
+    public static T Run<T>(Func<T> job)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Jobs.Add(() =>
         {
             try
             {
-                Open(w, h);
                 done.SetResult(job());
             }
             catch (Exception e)
