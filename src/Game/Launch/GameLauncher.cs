@@ -7,6 +7,8 @@ using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Storage;
+using Palmstorm.Game.Services;
+using Palmstorm.Services;
 
 namespace Palmstorm.Game.Launch;
 
@@ -34,6 +36,7 @@ public static class GameLauncher
                 while (!runtime.QuitRequested)
                     host.Step();
             runtime.Shutdown();
+            GameServices.Current?.Dispose();
             return 0;
         }
 
@@ -55,7 +58,9 @@ public static class GameLauncher
         scene.AddWorldLayer(new EffectsLayer(runtime));
         window.AddPass(scene);
         window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
-        return window.Run();
+        var code = window.Run();
+        GameServices.Current?.Dispose();
+        return code;
     }
 
     /// <summary>A runtime with the data folder's store and device id, the local clock and the game's sounds.</summary>
@@ -73,6 +78,12 @@ public static class GameLauncher
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
+        var settings = new ServiceSettings
+        {
+            DataFolder = data,
+            RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
+        };
+        GameServices.Bind(runtime, OutsideServices.CreateStandIns(settings, runtime));
         return runtime;
     }
 
