@@ -63,8 +63,9 @@ public static class GameLauncher
         return code;
     }
 
-    /// <summary>A runtime with the data folder's store and device id, the local clock and the game's sounds.</summary>
-    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console)
+    /// <summary>A runtime with the data folder's store and device id, the local clock, the game's sounds and the
+    /// outside-service stand-ins (<paramref name="services"/>, or the defaults for these options).</summary>
+    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console, ServiceSettings? services = null)
     {
         var runtime = new GameRuntime(options.Seed);
         Core.GameStatics.Reset(runtime);
@@ -78,14 +79,16 @@ public static class GameLauncher
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
-        var settings = new ServiceSettings
-        {
-            DataFolder = data,
-            RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
-        };
-        GameServices.Bind(runtime, OutsideServices.CreateStandIns(settings, runtime));
+        GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }
+
+    /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration and the default delays.</summary>
+    public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => new()
+    {
+        DataFolder = DataFolder.Resolve(options.DataDir),
+        RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
+    };
 
     // The font is loaded once with every glyph the content uses.
     private static IEnumerable<string> Texts(GameRuntime runtime) =>
