@@ -98,7 +98,12 @@ public sealed class RemoteGameFlowConfig : Component
     protected override void Awake()
     {
         if (!PersistentInstance.Claim(ref _instance, this))
+        {
+            // The start-up scene came again: its new level manager needs the list in use.
+            if (GameServices.Publisher?.IsReady ?? true)
+                instance?.UpdateConfigValue();
             return;
+        }
         var publisher = GameServices.Publisher;
         if (publisher != null)
             publisher.AddReadyCallback(UpdateConfigValue);

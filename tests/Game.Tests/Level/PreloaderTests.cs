@@ -31,6 +31,7 @@ public sealed class PreloaderTests : IDisposable
     {
         flow.BindServices();
         flow.Prefs.SetCurrentLevel(1);
+        flow.Runtime.Input.MultiTouchEnabled = true;
         var preloader = StartUp();
         flow.World.Step();
         Assert.False(flow.Runtime.Input.MultiTouchEnabled);

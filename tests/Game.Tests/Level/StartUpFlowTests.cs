@@ -48,6 +48,10 @@ public sealed class StartUpFlowTests : IDisposable
     public void TheShippedStartUpLoadsTheFirstLevelAboutASecondAfterReadinessAndCountsEachLaunch()
     {
         var (runtime, host) = Launch();
+        runtime.Time.TargetFrameRate = 30;
+        host.Step();
+        Assert.Equal(60, runtime.Time.TargetFrameRate);
+        Assert.Equal(Ease.Linear, runtime.Tweens.DefaultEase);
         StepUntilLevel(runtime, host);
         var events = GameServices.Current!.Events.Entries;
         var ready = events.Single(e => e.Name == "ready").Time;
@@ -57,8 +61,6 @@ public sealed class StartUpFlowTests : IDisposable
         Assert.Equal(["app_loading_show", "initialize", "ready", "app_home_show"], events.Select(e => e.Name));
         Assert.InRange((home - ready).TotalSeconds, 0.95, 1.1);
         Assert.Equal(1, runtime.Preferences.GetAppLaunchesCount());
-        Assert.Equal(Ease.Linear, runtime.Tweens.DefaultEase);
-        Assert.Equal(60, runtime.Time.TargetFrameRate);
 
         // The level scene is playable: its hub found its level manager, which plays the configured list.
         host.Step(2);

@@ -151,6 +151,7 @@ public sealed class RemoteConfigTests : IDisposable
         flow.Runtime.FindObjectsOfType(mids);
         Assert.Same(first, Assert.Single(all));
         Assert.Single(mids);
+        Assert.Same(WithCrowdAndBoss.levels, flow.Runtime.FindObjectOfType<LevelManager>()!.playableLevels);
         flow.World.AssertNoExceptions();
     }
 }
