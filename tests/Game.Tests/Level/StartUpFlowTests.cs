@@ -69,6 +69,20 @@ public sealed class StartUpFlowTests : IDisposable
         Assert.Equal(GameFlowConfig.WithCrowdAndBoss, RemoteGameFlowConfig.CurrentConfigValue);
         Assert.Same(RemoteGameFlowConfig.CurrentConfigLevels()!.levels, manager.playableLevels);
         Assert.NotNull(runtime.Scenes.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>());
+
+        // A won level saves the next one from the only (repeatable) level and the hub's next-scene event loads it.
+        var hub = Observer.Instance!;
+        hub.OnStartGame();
+        hub.CallOnWinLevel(1f);
+        host.StepSeconds(1.1f);
+        Assert.Equal(0, runtime.Preferences.GetInt(PreferenceKeys.CurrentLevel, -1));
+        Assert.True(runtime.Preferences.GetIsLevelCirclePassed());
+        hub.OnLoadNextScene();
+        host.Step();
+        Assert.Equal("Level1", runtime.Scenes.ActiveScene!.Name);
+        Assert.NotSame(hub, Observer.Instance);
+        Assert.Equal(["level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
+        Assert.Equal("1", events[4].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 
