@@ -25,6 +25,7 @@ public static class GameLauncher
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             console.WriteLine($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot} (see above).");
+            GameServices.Current?.Dispose();
             return 1;
         }
         if (options.Headless)
