@@ -7,6 +7,8 @@ using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Storage;
+using Palmstorm.Game.Services;
+using Palmstorm.Services;
 
 namespace Palmstorm.Game.Launch;
 
@@ -23,6 +25,7 @@ public static class GameLauncher
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             console.WriteLine($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot} (see above).");
+            GameServices.Current?.Dispose();
             return 1;
         }
         if (options.Headless)
@@ -34,6 +37,7 @@ public static class GameLauncher
                 while (!runtime.QuitRequested)
                     host.Step();
             runtime.Shutdown();
+            GameServices.Current?.Dispose();
             return 0;
         }
 
@@ -55,11 +59,14 @@ public static class GameLauncher
         scene.AddWorldLayer(new EffectsLayer(runtime));
         window.AddPass(scene);
         window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
-        return window.Run();
+        var code = window.Run();
+        GameServices.Current?.Dispose();
+        return code;
     }
 
-    /// <summary>A runtime with the data folder's store and device id, the local clock and the game's sounds.</summary>
-    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console)
+    /// <summary>A runtime with the data folder's store and device id, the local clock, the game's sounds and the
+    /// outside-service stand-ins (<paramref name="services"/>, or the defaults for these options).</summary>
+    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console, ServiceSettings? services = null)
     {
         var runtime = new GameRuntime(options.Seed);
         Core.GameStatics.Reset(runtime);
@@ -73,8 +80,16 @@ public static class GameLauncher
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
+        GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }
+
+    /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration and the default delays.</summary>
+    public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => new()
+    {
+        DataFolder = DataFolder.Resolve(options.DataDir),
+        RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
+    };
 
     // The font is loaded once with every glyph the content uses.
     private static IEnumerable<string> Texts(GameRuntime runtime) =>
