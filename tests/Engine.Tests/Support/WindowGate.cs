@@ -61,7 +61,20 @@ internal static class WindowGate
         if (Raylib.IsWindowReady() && w == width && h == height)
             return;
         if (Raylib.IsWindowReady())
-            Raylib.CloseWindow();
+        {
+            // Closing and reopening the window in one process has crashed under Xvfb; resizing has not.
+            Raylib.SetWindowSize(w, h);
+            for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h || Raylib.GetRenderWidth() != w); i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)
+                throw new InvalidOperationException($"the test window could not be resized to {w}x{h}");
+            width = w;
+            height = h;
+            return;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Palmstorm tests");
         Raylib.SetTargetFPS(0);
