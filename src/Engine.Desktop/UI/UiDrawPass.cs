@@ -158,26 +158,26 @@ public sealed class UiDrawPass : IDrawPass
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = r.Width * f;
-                var du = (uv1.X - uv0.X) * f;
-                if (image.FillOrigin == 1)
-                    Quad(tex, m, new Rect(r.XMax - w, r.Y, w, r.Height), new Vector2(uv1.X - du, uv0.Y), uv1, color);
-                else
-                    Quad(tex, m, new Rect(r.X, r.Y, w, r.Height), uv0, new Vector2(uv0.X + du, uv1.Y), color);
-                break;
-            }
+                {
+                    var w = r.Width * f;
+                    var du = (uv1.X - uv0.X) * f;
+                    if (image.FillOrigin == 1)
+                        Quad(tex, m, new Rect(r.XMax - w, r.Y, w, r.Height), new Vector2(uv1.X - du, uv0.Y), uv1, color);
+                    else
+                        Quad(tex, m, new Rect(r.X, r.Y, w, r.Height), uv0, new Vector2(uv0.X + du, uv1.Y), color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                var h = r.Height * f;
-                var dv = (uv1.Y - uv0.Y) * f;
-                // Texture v grows downward while local y grows upward.
-                if (image.FillOrigin == 1)
-                    Quad(tex, m, new Rect(r.X, r.YMax - h, r.Width, h), uv0, new Vector2(uv1.X, uv0.Y + dv), color);
-                else
-                    Quad(tex, m, new Rect(r.X, r.Y, r.Width, h), new Vector2(uv0.X, uv1.Y - dv), uv1, color);
-                break;
-            }
+                {
+                    var h = r.Height * f;
+                    var dv = (uv1.Y - uv0.Y) * f;
+                    // Texture v grows downward while local y grows upward.
+                    if (image.FillOrigin == 1)
+                        Quad(tex, m, new Rect(r.X, r.YMax - h, r.Width, h), uv0, new Vector2(uv1.X, uv0.Y + dv), color);
+                    else
+                        Quad(tex, m, new Rect(r.X, r.Y, r.Width, h), new Vector2(uv0.X, uv1.Y - dv), uv1, color);
+                    break;
+                }
             default:
                 Radial(tex, m, r, uv0, uv1, f, image.FillOrigin, image.FillClockwise, color);
                 break;

@@ -21,30 +21,30 @@ public static class EaseCurve
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
             case Ease.InCubic: return t * t * t;
             case Ease.OutCubic:
-            {
-                var u = 1f - t;
-                return 1f - u * u * u;
-            }
+                {
+                    var u = 1f - t;
+                    return 1f - u * u * u;
+                }
             case Ease.InOutCubic:
-            {
-                if (t < 0.5f)
-                    return 4f * t * t * t;
-                var u = 1f - t;
-                return 1f - 4f * u * u * u;
-            }
+                {
+                    if (t < 0.5f)
+                        return 4f * t * t * t;
+                    var u = 1f - t;
+                    return 1f - 4f * u * u * u;
+                }
             case Ease.InQuart: return t * t * t * t;
             case Ease.OutQuart:
-            {
-                var u = 1f - t;
-                return 1f - u * u * u * u;
-            }
+                {
+                    var u = 1f - t;
+                    return 1f - u * u * u * u;
+                }
             case Ease.InOutQuart:
-            {
-                if (t < 0.5f)
-                    return 8f * t * t * t * t;
-                var u = 1f - t;
-                return 1f - 8f * u * u * u * u;
-            }
+                {
+                    if (t < 0.5f)
+                        return 8f * t * t * t * t;
+                    var u = 1f - t;
+                    return 1f - 8f * u * u * u * u;
+                }
             case Ease.InExpo: return MathF.Pow(2f, 10f * (t - 1f));
             case Ease.OutExpo: return 1f - MathF.Pow(2f, -10f * t);
             case Ease.InOutExpo:
@@ -53,24 +53,24 @@ public static class EaseCurve
                     : 1f - 0.5f * MathF.Pow(2f, -20f * t + 10f);
             case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f;
-            }
+                {
+                    var u = t - 1f;
+                    return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f;
+                }
             case Ease.InOutBack:
-            {
-                const float s = BackOvershoot * 1.525f;
-                var u = t * 2f;
-                if (u < 1f)
-                    return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    const float s = BackOvershoot * 1.525f;
+                    var u = t * 2f;
+                    if (u < 1f)
+                        return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.OutElastic:
-            {
-                const float period = 0.3f;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t - period / 4f) * (2f * MathF.PI) / period) + 1f;
-            }
+                {
+                    const float period = 0.3f;
+                    return MathF.Pow(2f, -10f * t) * MathF.Sin((t - period / 4f) * (2f * MathF.PI) / period) + 1f;
+                }
             case Ease.OutBounce: return Bounce(t);
             default: return t;
         }

@@ -1,6 +1,6 @@
-using Palmstorm.Engine.Rendering;
 using System.Collections;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Time;
 
 namespace Palmstorm.Game.Core;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Desktop.Rendering.Effects;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Engine.Tests.Support;
-using Palmstorm.Engine.Objects;
 using static Palmstorm.Engine.Tests.Effects.EffectsTestKit;
 
 namespace Palmstorm.Engine.Tests.Effects;

@@ -23,7 +23,8 @@ public sealed class SceneManagerTests
                 hidden.AddComponent<Marker>().Id = 99;
                 hidden.SetActive(false);
                 s.CreateObject("second").AddComponent<Marker>().Id = 2;
-            }),
+            }
+        ),
             ("Broken", null));
         Assert.True(w.Runtime.Scenes.LoadSceneNow("0Preload"));
         return w;

@@ -2,12 +2,11 @@ using System.Numerics;
 using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Tests.Support;
 using Palmstorm.Engine.UI;
 using Raylib_cs;
 using EngineColor = Palmstorm.Engine.Mathematics.Color;
 using Image = Palmstorm.Engine.UI.Image;
-
-using Palmstorm.Engine.Tests.Support;
 
 namespace Palmstorm.Engine.Tests.UI;
 

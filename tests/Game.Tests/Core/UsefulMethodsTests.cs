@@ -72,7 +72,8 @@ public class UsefulMethodsTests
         var w = new TestWorld();
         w.Runtime.Scenes.Source = new CodeSceneSource(
             ("Level1", s => s.CreateObject("Utilities").AddComponent<UsefulMethods>()),
-            ("Level2", _ => { }));
+            ("Level2", _ => { }
+        ));
         Assert.True(w.Runtime.Scenes.LoadSceneNow("Level1"));
         var called = false;
         UsefulMethods.Instance!.DelayedCall(0.5f, () => called = true);

@@ -10,7 +10,8 @@ namespace Palmstorm.Game.Tests.Level;
 public sealed class LevelChoiceTests : IDisposable
 {
     private readonly FlowWorld flow = new(
-        ("0Preload", _ => { }),
+        ("0Preload", _ => { }
+    ),
         ("L1", FlowWorld.LevelScene()),
         ("L2", FlowWorld.LevelScene()),
         ("L3", FlowWorld.LevelScene()));

@@ -12,7 +12,8 @@ public sealed class LevelLoadTests : IDisposable
     private static readonly PlayableLevels List = FlowWorld.Levels(("L1", true), ("L2", true));
 
     private readonly FlowWorld flow = new(
-        ("0Preload", _ => { }),
+        ("0Preload", _ => { }
+    ),
         ("L1", WithTryOffer(FlowWorld.LevelScene(List))),
         ("L2", WithTryOffer(FlowWorld.LevelScene(List))));
 

@@ -1,3 +1,5 @@
+using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Tweening;
 using Palmstorm.Game.Core;
@@ -5,8 +7,6 @@ using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.Services;
 using Palmstorm.Game.Tests.Core.Support;
-using Palmstorm.Engine.Host;
-using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Game.Tests.Level;
 

@@ -438,37 +438,37 @@ public sealed class ParticleSystem : Component
                 position = direction * (ShapeRadius * MathF.Cbrt(random.Value));
                 return;
             case ParticleShapeType.Cone:
-            {
-                var disc = random.InsideUnitCircle;
-                var angle = MathUtil.Clamp(ShapeAngle, 0f, 89f) * MathUtil.Deg2Rad;
-                position = new Vector3(disc.X * ShapeRadius, disc.Y * ShapeRadius, 0f);
-                // Particles from the rim lean out by the full angle, from the centre go straight: the cone widens evenly.
-                var spread = MathF.Tan(angle);
-                direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                return;
-            }
-            case ParticleShapeType.Box:
-            {
-                var s = ShapeBoxSize;
-                position = new Vector3(random.Range(-0.5f, 0.5f) * s.X, random.Range(-0.5f, 0.5f) * s.Y, random.Range(-0.5f, 0.5f) * s.Z);
-                direction = Vector3.UnitZ;
-                return;
-            }
-            case ParticleShapeType.MeshRenderer:
-            {
-                var renderer = ShapeMeshRenderer;
-                if (renderer != null && renderer.IsAlive && renderer.Mesh != null && meshSampler.Sample(renderer.Mesh, random, out var mp, out var mn))
                 {
-                    var rt = renderer.Transform;
-                    position = rt.TransformPoint(mp);
-                    direction = MathUtil.NormalizedOrZero(rt.TransformDirection(mn));
-                    inWorld = true;
+                    var disc = random.InsideUnitCircle;
+                    var angle = MathUtil.Clamp(ShapeAngle, 0f, 89f) * MathUtil.Deg2Rad;
+                    position = new Vector3(disc.X * ShapeRadius, disc.Y * ShapeRadius, 0f);
+                    // Particles from the rim lean out by the full angle, from the centre go straight: the cone widens evenly.
+                    var spread = MathF.Tan(angle);
+                    direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
                     return;
                 }
-                position = Vector3.Zero;
-                direction = random.OnUnitSphere;
-                return;
-            }
+            case ParticleShapeType.Box:
+                {
+                    var s = ShapeBoxSize;
+                    position = new Vector3(random.Range(-0.5f, 0.5f) * s.X, random.Range(-0.5f, 0.5f) * s.Y, random.Range(-0.5f, 0.5f) * s.Z);
+                    direction = Vector3.UnitZ;
+                    return;
+                }
+            case ParticleShapeType.MeshRenderer:
+                {
+                    var renderer = ShapeMeshRenderer;
+                    if (renderer != null && renderer.IsAlive && renderer.Mesh != null && meshSampler.Sample(renderer.Mesh, random, out var mp, out var mn))
+                    {
+                        var rt = renderer.Transform;
+                        position = rt.TransformPoint(mp);
+                        direction = MathUtil.NormalizedOrZero(rt.TransformDirection(mn));
+                        inWorld = true;
+                        return;
+                    }
+                    position = Vector3.Zero;
+                    direction = random.OnUnitSphere;
+                    return;
+                }
             default:
                 position = Vector3.Zero;
                 direction = random.OnUnitSphere;

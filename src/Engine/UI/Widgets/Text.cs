@@ -1,5 +1,5 @@
-using Palmstorm.Engine.Content;
 using System.Numerics;
+using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Mathematics;
 
 namespace Palmstorm.Engine.UI;
