@@ -32,5 +32,7 @@ palmstorm_ensure_packages() {
 
 palmstorm_setup() {
   export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
-  palmstorm_ensure_packages xvfb xauth fonts-wqy-microhei
+  # The window needs X client libraries and Mesa's GL; most desktops have them, bare servers may not.
+  palmstorm_ensure_packages xvfb xauth fonts-wqy-microhei \
+    libx11-6 libxext6 libxrandr2 libxcursor1 libxi6 libxinerama1 libgl1-mesa-dri libglx-mesa0
 }
