@@ -159,7 +159,8 @@ public sealed class GunProgress : Singleton<GunProgress>
         var progress = Instance;
         if (progress == null)
             return null;
-        if (progress.gunProgressionDictionary == null)
+        // Also rebuilt when it was built before the progress data could be found (a wake-order accident).
+        if (progress.gunProgressionDictionary == null || (progress.gunProgressionDictionary.Count == 0 && Order().Length > 0))
             progress.BuildDictionary();
         if (progress.gunProgressionDictionary!.TryGetValue(gun, out var entry))
             return entry;

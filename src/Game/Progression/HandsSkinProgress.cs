@@ -136,7 +136,8 @@ public sealed class HandsSkinProgress : Singleton<HandsSkinProgress>
         var progress = Instance;
         if (progress == null)
             return null;
-        if (progress.handsSkinProgressionDictionary == null)
+        // Also rebuilt when it was built before the progress data could be found (a wake-order accident).
+        if (progress.handsSkinProgressionDictionary == null || (progress.handsSkinProgressionDictionary.Count == 0 && Order().Length > 0))
             progress.BuildDictionary();
         if (progress.handsSkinProgressionDictionary!.TryGetValue(skin, out var entry))
             return entry;
