@@ -202,6 +202,54 @@ public class RagdollTests
     }
 
     [Fact]
+    public void ABoneTheAnimationDidNotWriteThisFrameKeepsItsBlendedPose()
+    {
+        var f = new RagdollFigure();
+        f.World.Step(5);
+        f.Ragdoll.EnableRagdoll();
+        f.World.StepSeconds(1.5f);
+        f.Ragdoll.StandUp();
+        f.World.Step(4);
+        var bones = f.Ragdoll.RagdollBodies;
+        var blended = new Quaternion[bones.Count];
+        for (var i = 0; i < blended.Length; i++)
+            blended[i] = bones[i].Transform.LocalRotation;
+
+        f.Animator.Enabled = false;
+        f.World.Step(4);
+
+        Assert.True(f.Ragdoll.IsBlendingToAnimation);
+        for (var i = 0; i < blended.Length; i++)
+            Assert.Equal(blended[i], bones[i].Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void KnockedDownAgainWhileStandingUpReportsOnlyTheLastStandUp()
+    {
+        var f = new RagdollFigure();
+        var stoodUp = 0;
+        f.Ragdoll.OnStandUp += () => stoodUp++;
+        f.World.Step(5);
+        f.Ragdoll.EnableRagdoll();
+        f.World.StepSeconds(1f);
+        f.Ragdoll.StandUp();
+        f.World.StepSeconds(0.8f);
+
+        f.Ragdoll.EnableRagdoll();
+        f.World.StepSeconds(3f);
+        Assert.Equal(0, stoodUp);
+        Assert.True(f.Ragdoll.IsRagdollActive);
+        Assert.False(f.Ragdoll.IsBlendingToAnimation);
+        Assert.All(f.Ragdoll.RagdollBodies, b => Assert.False(b.IsKinematic));
+
+        f.Ragdoll.StandUp();
+        f.World.StepSeconds(3f);
+        Assert.Equal(1, stoodUp);
+        Assert.False(f.Ragdoll.IsRagdollActive);
+        f.World.AssertNoExceptions();
+    }
+
+    [Fact]
     public void VelocityAndFullDisableOperationsWalkEveryBody()
     {
         var f = new RagdollFigure(groundTop: null, at: new Vector3(0f, 5f, 0f));

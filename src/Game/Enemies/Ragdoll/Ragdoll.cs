@@ -38,6 +38,7 @@ public sealed class Ragdoll : MonoCached
     [ContentIgnore] private Vector3[] connectedAnchor = [];
     [ContentIgnore] private Vector3[] anchor = [];
     [ContentIgnore] private bool created;
+    [ContentIgnore] private RoutineHandle waitForStand;
 
     /// <summary>Raised when the character has finished standing up.</summary>
     public event Action? OnStandUp;
@@ -93,6 +94,13 @@ public sealed class Ragdoll : MonoCached
         animator!.Enabled = !value;
         if (value)
         {
+            // Knocked down again while getting up: the interrupted stand-up must neither blend nor report.
+            isBlendingToAnimation = false;
+            if (!waitForStand.IsNone)
+            {
+                StopRoutine(waitForStand);
+                waitForStand = RoutineHandle.None;
+            }
             IsRagdollActive = true;
             animator.Transform.SetParent(null, true);
         }
@@ -169,19 +177,20 @@ public sealed class Ragdoll : MonoCached
             // An unchanged value means the animation did not write this bone this frame: leave it alone.
             if (bone.prevRotation != t.LocalRotation)
             {
-                bone.prevRotation = Quaternion.Slerp(t.LocalRotation, bone.storedRotation, w);
-                t.LocalRotation = bone.prevRotation;
+                t.LocalRotation = Quaternion.Slerp(t.LocalRotation, bone.storedRotation, w);
+                // Read back: the transform normalises, and a last-bit difference would read as a fresh write.
+                bone.prevRotation = t.LocalRotation;
             }
             if (bone.prevPosition != t.LocalPosition)
             {
-                bone.prevPosition = MathUtil.Slerp(t.LocalPosition, bone.storedPosition, w);
-                t.LocalPosition = bone.prevPosition;
+                t.LocalPosition = MathUtil.Slerp(t.LocalPosition, bone.storedPosition, w);
+                bone.prevPosition = t.LocalPosition;
             }
         }
         if (MathF.Abs(w) < float.Epsilon)
         {
             isBlendingToAnimation = false;
-            StartRoutine(WaitForStand());
+            waitForStand = StartRoutine(WaitForStand());
         }
     }
 
@@ -302,6 +311,7 @@ public sealed class Ragdoll : MonoCached
             state = animator.GetCurrentAnimatorStateInfo(0);
             yield return WaitForEndOfFrame.Instance;
         }
+        waitForStand = RoutineHandle.None;
         IsRagdollActive = false;
         OnStandUp?.Invoke();
     }
