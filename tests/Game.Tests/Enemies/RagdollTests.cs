@@ -53,6 +53,9 @@ public class RagdollTests
         {
             var gap = Vector3.Distance(j.Transform.TransformPoint(j.Anchor), j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor));
             Assert.True(gap < 0.05f, $"{j.Name} gap {gap}");
+            // Every bone starts with the rotation of its parent, so the bend is the angle between their bone axes.
+            var bend = MathUtil.Angle(j.Transform.TransformDirection(j.Axis), j.ConnectedBody.Transform.TransformDirection(j.Axis));
+            Assert.True(bend < j.Swing1Limit + 8f, $"{j.Name} bent {bend}° past its {j.Swing1Limit}° cone");
         }
         f.World.AssertNoExceptions();
     }
