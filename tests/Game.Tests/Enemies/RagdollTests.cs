@@ -276,6 +276,26 @@ public class RagdollTests
     }
 
     [Fact]
+    public void ACopiedEnemyRagdollsItsOwnBodiesOnly()
+    {
+        var f = new RagdollFigure();
+        var copy = f.World.Runtime.Instantiate(f.Enemy.GameObject, new Vector3(3f, 0f, 0f), Quaternion.Identity)
+            .GetComponent<Palmstorm.Game.Enemies.Ragdoll>()!;
+        f.World.Step(5);
+
+        copy.EnableRagdoll();
+        f.World.StepSeconds(1f);
+
+        Assert.All(copy.RagdollBodies, b => Assert.True(b.Transform.IsChildOf(copy.Animator!.Transform)));
+        Assert.All(copy.RagdollBodies, b => Assert.False(b.IsKinematic));
+        Assert.All(f.Ragdoll.RagdollBodies, b => Assert.True(b.IsKinematic));
+        Assert.False(f.Ragdoll.IsRagdollActive);
+        Assert.True(f.Bone(HumanBodyBones.Hips).Position.Y > 0.8f, "the original fell with its copy");
+        Assert.True(copy.Animator!.GetBoneTransform(HumanBodyBones.Hips)!.Position.Y < 0.6f, "the copy did not fall");
+        f.World.AssertNoExceptions();
+    }
+
+    [Fact]
     public void JointAnchorsAreWrittenBackEveryFrame()
     {
         var f = new RagdollFigure();
