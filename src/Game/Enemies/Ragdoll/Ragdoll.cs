@@ -270,7 +270,10 @@ public sealed class Ragdoll : MonoCached
         var v = head != null ? Flat(hips!.Position - head.Position) : Vector3.Zero;
         // A body standing straight up has no lying direction; keep the way the root faces.
         if (v.LengthSquared() < 1e-8f)
-            return Flat(animator.Transform.Forward) is var f && f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        {
+            var facing = Flat(animator.Transform.Forward);
+            return facing.LengthSquared() > 1e-8f ? Vector3.Normalize(facing) : Vector3.UnitZ;
+        }
         v = Vector3.Normalize(v);
         return CheckIfOnBack() ? v : -v;
     }
