@@ -1,3 +1,5 @@
+using System.Numerics;
+using Palmstorm.Engine.Physics;
 using Palmstorm.Game.Tests.Core.Support;
 
 namespace Palmstorm.Game.Tests.Enemies.Health;
@@ -120,5 +122,27 @@ public class EnemyHealthTests
         Assert.False(rig.Health.IsAlive);
         Assert.Equal(100f, rig.Health.CurrentHealth);
         Assert.Equal("inflated 1.5", rig.EventText);
+    }
+
+    [Theory]
+    [InlineData(3f, 100f)]
+    [InlineData(9f, 90f)]
+    public void AThrownBodyHitsThroughThePhysicsContact(float speed, float expectedHealth)
+    {
+        var rig = new EnemyRig();
+        rig.World.Runtime.Physics.Gravity = Vector3.Zero;
+        rig.Body.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+        var crate = rig.World.Create("Crate");
+        crate.Transform.Position = new Vector3(0, 0, -3);
+        var body = crate.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        crate.AddComponent<SphereCollider>().Radius = 0.3f;
+        rig.World.Step();
+
+        body.Velocity = new Vector3(0, 0, speed);
+        rig.World.StepSeconds(1f);
+
+        Assert.Equal(expectedHealth, rig.Health.CurrentHealth);
+        rig.World.AssertNoExceptions();
     }
 }
