@@ -55,8 +55,9 @@ internal sealed class EnemyHealthBenchmark : IBenchmark
         health.lightning = body.AddComponent<Burner>();
         health.poisioning = body.AddComponent<Burner>();
         health.freezing = body.AddComponent<Burner>();
-        health.telekinesing = body.AddComponent<Reactions>();
-        health.inflating = health.telekinesing;
+        var reactions = body.AddComponent<Reactions>();
+        health.telekinesing = reactions;
+        health.inflating = reactions;
 
         var renderers = new MeshRenderer[3];
         for (var r = 0; r < renderers.Length; r++)

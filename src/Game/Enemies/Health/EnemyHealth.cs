@@ -22,13 +22,12 @@ public sealed class EnemyHealth : Component
     /// <summary>Speed of a colliding body above which it knocks the enemy over.</summary>
     public float collisionVelocityToEnableRagdoll = 5f;
 
-    // Typed as components so scenes can bind them; each must implement its reaction interface.
-    public Component? firing;
-    public Component? lightning;
-    public Component? telekinesing;
-    public Component? poisioning;
-    public Component? freezing;
-    public Component? inflating;
+    public IDamageOverTimeEffect? firing;
+    public IDamageOverTimeEffect? lightning;
+    public ITelekinesisReaction? telekinesing;
+    public IDamageOverTimeEffect? poisioning;
+    public IDamageOverTimeEffect? freezing;
+    public IInflationReaction? inflating;
 
     [ContentIgnore] public Action? OnDamaged;
     [ContentIgnore] public Action? OnStopDamage;
@@ -57,7 +56,7 @@ public sealed class EnemyHealth : Component
 
     public bool IsCollected { get; private set; }
 
-    public Component? Telekinesing => telekinesing;
+    public ITelekinesisReaction? Telekinesing => telekinesing;
 
     protected override void Start()
     {
@@ -66,10 +65,10 @@ public sealed class EnemyHealth : Component
 
         takeDamage = TakeDamage;
         stopDamage = RaiseStopDamage;
-        damageEffects[0] = Reaction<IDamageOverTimeEffect>(firing, nameof(firing));
-        damageEffects[1] = Reaction<IDamageOverTimeEffect>(lightning, nameof(lightning));
-        damageEffects[2] = Reaction<IDamageOverTimeEffect>(poisioning, nameof(poisioning));
-        damageEffects[3] = Reaction<IDamageOverTimeEffect>(freezing, nameof(freezing));
+        damageEffects[0] = Required(firing, nameof(firing));
+        damageEffects[1] = Required(lightning, nameof(lightning));
+        damageEffects[2] = Required(poisioning, nameof(poisioning));
+        damageEffects[3] = Required(freezing, nameof(freezing));
         foreach (var effect in damageEffects)
         {
             if (effect != null)
@@ -81,14 +80,14 @@ public sealed class EnemyHealth : Component
                 effect.OnStopEffect += stopDamage;
         }
 
-        telekinesis = Reaction<ITelekinesisReaction>(telekinesing, nameof(telekinesing));
+        telekinesis = Required(telekinesing, nameof(telekinesing));
         if (telekinesis != null)
         {
             telekinesis.OnCollected += Collect;
             telekinesis.OnLaunch += Launch;
         }
 
-        var inflation = Reaction<IInflationReaction>(inflating, nameof(inflating));
+        var inflation = Required(inflating, nameof(inflating));
         if (inflation != null)
             inflation.OnInflated += Inflate;
     }
@@ -168,13 +167,11 @@ public sealed class EnemyHealth : Component
 
     private void RaiseStopDamage() => OnStopDamage?.Invoke();
 
-    private T? Reaction<T>(Component? reference, string field) where T : class
+    // A missing reaction is a scene fault: say which, and run without it rather than fail the enemy.
+    private T? Required<T>(T? reaction, string field) where T : class
     {
-        if (reference is T reaction)
-            return reaction;
-        Log.Error(reference == null
-            ? $"{this}: '{field}' is not set"
-            : $"{this}: '{field}' ({reference.GetType().Name}) is not a {typeof(T).Name}");
-        return null;
+        if (reaction == null)
+            Log.Error($"{this}: '{field}' is not set; the enemy ignores that reaction");
+        return reaction;
     }
 }

@@ -4,6 +4,7 @@ using Palmstorm.Engine.Mathematics;
 namespace Palmstorm.Game.Enemies;
 
 /// <summary>One row of a health colour table: the body colour for health strictly inside an interval of percent.</summary>
+[Serializable]
 public sealed class HealthPercentToColor
 {
     /// <summary>Lower (x) and upper (y) bound, in percent of full health; both excluded.</summary>
