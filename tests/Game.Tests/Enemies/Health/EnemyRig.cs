@@ -45,7 +45,8 @@ internal sealed class FakeInflation : Component, IInflationReaction
 /// <summary>An enemy with health and stand-in reactions in a scene with the hub and the delayed-call helper; records health events.</summary>
 internal sealed class EnemyRig
 {
-    private sealed class Multiplier(float value) : IUpgradeProgressions
+    /// <summary>Every upgrade step reads the same value, so the damage multiplier is what the test says.</summary>
+    internal sealed class Multiplier(float value) : IUpgradeProgressions
     {
         public int StepCount(UpgradeType type) => 1;
 
