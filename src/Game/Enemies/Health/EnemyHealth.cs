@@ -42,8 +42,6 @@ public sealed class EnemyHealth : Component
 
     private readonly IDamageOverTimeEffect?[] damageEffects = new IDamageOverTimeEffect?[4];
     private ITelekinesisReaction? telekinesis;
-    private Action<float>? takeDamage;
-    private Action? stopDamage;
 
     public float MaxHealth => maxHealth;
 
@@ -58,13 +56,16 @@ public sealed class EnemyHealth : Component
 
     public ITelekinesisReaction? Telekinesing => telekinesing;
 
+    // Full health already on waking, so damage that arrives before the first frame does not find 0.
+    protected override void Awake() => CurrentHealth = maxHealth;
+
     protected override void Start()
     {
         IsAlive = true;
         CurrentHealth = maxHealth;
 
-        takeDamage = TakeDamage;
-        stopDamage = RaiseStopDamage;
+        Action<float> takeDamage = TakeDamage;
+        Action stopDamage = RaiseStopDamage;
         damageEffects[0] = Required(firing, nameof(firing));
         damageEffects[1] = Required(lightning, nameof(lightning));
         damageEffects[2] = Required(poisioning, nameof(poisioning));
