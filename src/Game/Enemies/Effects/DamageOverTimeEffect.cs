@@ -1,0 +1,81 @@
+using System.Collections;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Time;
+
+namespace Palmstorm.Game.Enemies;
+
+/// <summary>
+/// Spreads an effect's damage over its duration in equal shares, one per physics step; a further hit only extends the run.
+/// </summary>
+public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
+{
+    private RoutineHandle actualEffect;
+    private RoutineHandle delayedStopEffect;
+
+    public event Action<float>? OnDamagedByEffect;
+
+    public event Action? OnStopEffect;
+
+    /// <summary>True while a damage routine is dealing shares.</summary>
+    public bool IsEffectRunning => Runtime.Routines.IsRunning(actualEffect);
+
+    /// <summary>Hides the visual for good; routines already running still run out.</summary>
+    public virtual void PrepareToDisable() => SetVisual(false);
+
+    protected abstract void SetVisual(bool shown);
+
+    /// <summary>Shows the visual, starts dealing damage unless a run is going, and restarts the stop timer.</summary>
+    protected void Apply(float fullEffectDamage, float effectTime)
+    {
+        if (!(effectTime > 0f) || !float.IsFinite(effectTime) || !float.IsFinite(fullEffectDamage))
+        {
+            Log.Error($"{GetType().Name} on '{GameObject.Name}': ignored an effect of {fullEffectDamage} damage over {effectTime} s");
+            return;
+        }
+
+        SetVisual(true);
+        // The engine refuses routines on an inactive object, so the guard comes before either routine.
+        if (!GameObject.ActiveInHierarchy)
+            return;
+
+        // The handle goes stale when deactivation stopped the routine, so a later hit starts a fresh run.
+        if (!Runtime.Routines.IsRunning(actualEffect))
+            actualEffect = StartRoutine(ActualDamageEffect(fullEffectDamage, effectTime));
+
+        StopRoutine(delayedStopEffect);
+        delayedStopEffect = StartRoutine(DelayedStopEffect(effectTime));
+    }
+
+    private IEnumerator ActualDamageEffect(float fullDamage, float effectTime)
+    {
+        var share = fullDamage / (effectTime / Time.FixedDeltaTime);
+        while (true)
+        {
+            OnDamagedByEffect?.Invoke(share);
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    private IEnumerator DelayedStopEffect(float effectTime)
+    {
+        var timer = 0f;
+        while (timer < effectTime)
+        {
+            timer += Time.FixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
+
+        StopRoutine(actualEffect);
+        actualEffect = RoutineHandle.None;
+        delayedStopEffect = RoutineHandle.None;
+        SetVisual(false);
+        OnStopEffect?.Invoke();
+    }
+
+    /// <summary>Shows or hides a visual object; a missing or destroyed one is skipped.</summary>
+    protected static void Toggle(GameObject? visual, bool shown)
+    {
+        if (!GameObject.IsNullOrDead(visual))
+            visual!.SetActive(shown);
+    }
+}
