@@ -1,0 +1,50 @@
+using System.Collections;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Time;
+
+namespace Palmstorm.Game.Enemies;
+
+/// <summary>A prop that only shows an effect for its duration after the last hit; damage is ignored and nothing is raised.</summary>
+public abstract class VisualOnlyEffect : Component
+{
+    private RoutineHandle delayedStopEffect;
+
+    /// <summary>The prop itself is where bolts attach.</summary>
+    public GameObject Center => GameObject;
+
+    protected abstract GameObject? Visual { get; }
+
+    protected void Show(float effectTime)
+    {
+        if (!(effectTime > 0f) || !float.IsFinite(effectTime))
+        {
+            Log.Error($"{GetType().Name} on '{GameObject.Name}': ignored an effect of {effectTime} s");
+            return;
+        }
+        SetVisual(true);
+        // The engine refuses routines on an inactive object.
+        if (!GameObject.ActiveInHierarchy)
+            return;
+        StopRoutine(delayedStopEffect);
+        delayedStopEffect = StartRoutine(DelayedStopEffect(effectTime));
+    }
+
+    private IEnumerator DelayedStopEffect(float damageTime)
+    {
+        var timer = 0f;
+        while (timer < damageTime)
+        {
+            timer += Time.FixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        delayedStopEffect = RoutineHandle.None;
+        SetVisual(false);
+    }
+
+    private void SetVisual(bool shown)
+    {
+        var visual = Visual;
+        if (!GameObject.IsNullOrDead(visual))
+            visual!.SetActive(shown);
+    }
+}
