@@ -74,42 +74,16 @@ internal static class CurveSampler
         return CatmullRom(new Vector3(before), new Vector3(k0.Value), new Vector3(k1.Value), new Vector3(after), t).X;
     }
 
-    // Index of the last key at or before time; callers have handled the ends.
-    private static int Find(Vector3Key[] keys, float time)
+    // Index of the last key at or before time; callers have handled the ends. The struct constraint keeps
+    // the interface call from boxing.
+    private static int Find<TKey>(TKey[] keys, float time)
+        where TKey : struct, IKeyframe
     {
         int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time)
-                lo = mid;
-            else
-                hi = mid;
-        }
-        return lo;
-    }
-
-    private static int Find(QuaternionKey[] keys, float time)
-    {
-        int lo = 0, hi = keys.Length - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time)
-                lo = mid;
-            else
-                hi = mid;
-        }
-        return lo;
-    }
-
-    private static int Find(FloatKey[] keys, float time)
-    {
-        int lo = 0, hi = keys.Length - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= time)
+            if (keys[mid].KeyTime <= time)
                 lo = mid;
             else
                 hi = mid;

@@ -1,7 +1,7 @@
 namespace Palmstorm.Engine.Animation;
 
 /// <summary>A scalar value at a time (seconds) of a clip.</summary>
-public struct FloatKey
+public struct FloatKey : IKeyframe
 {
     public float Time;
     public float Value;
@@ -11,4 +11,6 @@ public struct FloatKey
         Time = time;
         Value = value;
     }
+
+    readonly float IKeyframe.KeyTime => Time;
 }

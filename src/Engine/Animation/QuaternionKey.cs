@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Palmstorm.Engine.Animation;
 
 /// <summary>A rotation at a time (seconds) of a clip; neighbouring keys are slerped.</summary>
-public struct QuaternionKey
+public struct QuaternionKey : IKeyframe
 {
     public float Time;
     public Quaternion Value;
@@ -13,4 +13,6 @@ public struct QuaternionKey
         Time = time;
         Value = value;
     }
+
+    readonly float IKeyframe.KeyTime => Time;
 }

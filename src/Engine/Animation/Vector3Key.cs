@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Palmstorm.Engine.Animation;
 
 /// <summary>A vector value at a time (seconds) of a clip.</summary>
-public struct Vector3Key
+public struct Vector3Key : IKeyframe
 {
     public float Time;
     public Vector3 Value;
@@ -13,4 +13,6 @@ public struct Vector3Key
         Time = time;
         Value = value;
     }
+
+    readonly float IKeyframe.KeyTime => Time;
 }

@@ -3,61 +3,21 @@ namespace Palmstorm.Engine.UI;
 /// <summary>A list of one-argument listeners called in the order added. Invoking allocates nothing; listeners may add or remove during a call.</summary>
 public sealed class UiEvent<T>
 {
-    private Action<T>?[] listeners = new Action<T>?[4];
-    private int count;
-    private int invoking;
-    private bool removedWhileInvoking;
+    private readonly ListenerList<Action<T>> listeners = new();
 
-    public int ListenerCount
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < count; i++)
-            {
-                if (listeners[i] != null)
-                    n++;
-            }
-            return n;
-        }
-    }
+    public int ListenerCount => listeners.ListenerCount;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        if (count == listeners.Length)
-            Array.Resize(ref listeners, count * 2);
-        listeners[count++] = listener;
-    }
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
 
     /// <summary>Removes the most recently added equal listener.</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        for (var i = count - 1; i >= 0; i--)
-        {
-            if (listeners[i] != null && listeners[i]!.Equals(listener))
-            {
-                Remove(i);
-                return;
-            }
-        }
-    }
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        for (var i = 0; i < count; i++)
-            listeners[i] = null;
-        if (invoking > 0)
-            removedWhileInvoking = true;
-        else
-            count = 0;
-    }
+    public void RemoveAllListeners() => listeners.RemoveAll();
 
     /// <summary>Calls the listeners present when the call starts (added ones wait for the next call).</summary>
     public void Invoke(T value)
     {
-        var n = count;
-        invoking++;
+        var n = listeners.BeginInvoke();
         try
         {
             for (var i = 0; i < n; i++)
@@ -65,31 +25,7 @@ public sealed class UiEvent<T>
         }
         finally
         {
-            if (--invoking == 0 && removedWhileInvoking)
-                Compact();
+            listeners.EndInvoke();
         }
-    }
-
-    private void Remove(int index)
-    {
-        listeners[index] = null;
-        if (invoking > 0)
-            removedWhileInvoking = true;
-        else
-            Compact();
-    }
-
-    private void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < count; r++)
-        {
-            if (listeners[r] != null)
-                listeners[w++] = listeners[r];
-        }
-        for (var i = w; i < count; i++)
-            listeners[i] = null;
-        count = w;
-        removedWhileInvoking = false;
     }
 }
