@@ -1,0 +1,14 @@
+using Palmstorm.Engine.Objects;
+
+namespace Palmstorm.Game.Hands;
+
+/// <summary>On every gun: the hands' idle and action poses for that power.</summary>
+public sealed class HandsInGunPlacesHolder : Component
+{
+    public Transform? idlePosition;
+    public Transform? actionPosition;
+
+    public Transform? IdlePosition => idlePosition;
+
+    public Transform? ActionPosition => actionPosition;
+}
