@@ -4,6 +4,7 @@ using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
 using Palmstorm.Engine.Rendering;
+using Palmstorm.Engine.Tweening;
 using Palmstorm.Game.Core;
 
 namespace Palmstorm.Game.Guns;
@@ -14,6 +15,12 @@ namespace Palmstorm.Game.Guns;
 /// </summary>
 public class Gun : Component
 {
+    private const float DragSpeed = 2f;
+    private const float MaxDragX = 40f;
+    private const float MaxDragY = 20f;
+    private const float TurnSpeed = 5f;
+    private const float ResetTurnTime = 0.5f;
+
     public GunType GunType;
     public float maxRayDistance = 30f;
     public float hitsSphereRadius = 2f;
@@ -48,18 +55,69 @@ public class Gun : Component
     /// <summary>The muzzle ray: from the ray place along its forward.</summary>
     public void SetUpRay()
     {
+        if (rayPlace != null)
+            ray = new Ray(rayPlace.Position, rayPlace.Forward);
     }
 
-    /// <summary>Fills <see cref="hits"/> with the colliders around where the muzzle ray meets the world (or its far end).</summary>
+    /// <summary>
+    /// Fills <see cref="hits"/> with the colliders around where the muzzle ray meets the world, or around its far
+    /// end when it meets nothing; <see cref="hitsCount"/> is 0 when there are none.
+    /// </summary>
     public void TryCastRayToCacheHits()
     {
+        var physics = Runtime.Physics;
+        Vector3 center;
+        if (physics.Raycast(ray, out hit, maxRayDistance))
+            center = hit.Point;
+        else
+            center = (rayPlace != null ? rayPlace.Position : ray.Origin) + ray.Direction * maxRayDistance;
+        hitsCount = physics.OverlapSphere(center, hitsSphereRadius, hits);
     }
 
     /// <summary>Turns the gun towards the pointer or the dragged aim target.</summary>
     public void RotateGun()
     {
+        Vector3 aimPoint;
+        if (followMouse)
+        {
+            aimPoint = InputRaycastHitPoint();
+            targetPosition = Transform.InverseTransformPoint(aimPoint);
+            if (target != null)
+                target.LocalPosition = targetPosition;
+        }
+        else
+        {
+            var drag = InputManager.MoveVector * DragSpeed;
+            targetPosition.X = MathUtil.Clamp(targetPosition.X + drag.X, -MaxDragX, MaxDragX);
+            targetPosition.Y = MathUtil.Clamp(targetPosition.Y + drag.Y, -MaxDragY, MaxDragY);
+            targetPosition.Z = targetDistance;
+            if (target == null)
+                return;
+            target.LocalPosition = targetPosition;
+            aimPoint = target.Position;
+        }
+
+        var toAim = aimPoint - Transform.Position;
+        if (toAim.LengthSquared() < 1e-8f)
+            return;
+        Transform.Rotation = Rotation.Lerp(Transform.Rotation, Rotation.LookRotation(Vector3.Normalize(toAim)), TurnSpeed * Time.DeltaTime);
     }
 
     /// <summary>Where the pointer's ray meets the world, or its far end.</summary>
-    public Vector3 InputRaycastHitPoint() => Vector3.Zero;
+    public Vector3 InputRaycastHitPoint()
+    {
+        if (followMouseRayHelper == null)
+            return rayPlace != null ? rayPlace.Position + rayPlace.Forward * maxRayDistance : Transform.Position;
+        ray = followMouseRayHelper.ScreenPointToRay(Runtime.Input.PointerPosition);
+        return Runtime.Physics.Raycast(ray, out hit, maxRayDistance) ? hit.Point : ray.Origin + ray.Direction * maxRayDistance;
+    }
+
+    /// <summary>What every stream power does on release: gun back straight, aim target back ahead, stream off.</summary>
+    protected void ResetStream(StreamedGunVisual? visual)
+    {
+        Transform.TweenLocalRotate(Quaternion.Identity, ResetTurnTime);
+        if (target != null)
+            target.LocalPosition = Vector3.UnitZ * targetDistance;
+        visual?.SetEffectEnabled(false);
+    }
 }
