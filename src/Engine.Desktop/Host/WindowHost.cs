@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Palmstorm.Engine.Desktop.Audio;
 using Palmstorm.Engine.Desktop.Input;
 using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Input;
 using Raylib_cs;
 
 namespace Palmstorm.Engine.Desktop.Host;
@@ -39,7 +40,8 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         var target = Runtime.Time.TargetFrameRate;
         Raylib.SetTargetFPS(Options.Uncapped || target <= 0 ? 0 : target);
-        Runtime.InputSource = new RaylibInputSource();
+        IInputSource input = new RaylibInputSource();
+        Runtime.InputSource = Options.WrapInput?.Invoke(input) ?? input;
         passes.Add(new PhaseTimingsOverlay());
         foreach (var p in passes)
             p.Initialize(Runtime);

@@ -20,4 +20,7 @@ public sealed record WindowOptions
 
     /// <summary>No frame cap (for measuring).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Wraps the window's input device (a key script); null keeps it as it is.</summary>
+    public Func<Palmstorm.Engine.Input.IInputSource, Palmstorm.Engine.Input.IInputSource>? WrapInput { get; init; }
 }

@@ -5,6 +5,7 @@ using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Desktop.Rendering.Effects;
 using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Services;
@@ -31,6 +32,8 @@ public static class GameLauncher
         if (options.Headless)
         {
             var host = new HeadlessHost(runtime);
+            if (options.Presses.Count > 0)
+                runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
             if (options.Frames > 0)
                 host.Step(options.Frames);
             else
@@ -54,6 +57,7 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotFolder = DataFolder.Resolve(options.DataDir),
             Uncapped = options.Uncapped,
+            WrapInput = options.Presses.Count > 0 ? device => new KeyScript(device, options.Presses) : null,
         });
         var scene = new SceneDrawPass();
         scene.AddWorldLayer(new EffectsLayer(runtime));

@@ -18,12 +18,15 @@ public sealed record LaunchOptions
     public string? RemoteConfig { get; init; }
     public bool CheckContent { get; init; }
     public bool Uncapped { get; init; }
+
+    /// <summary>Keys pressed on given frames ("--press B@60,T@200").</summary>
+    public IReadOnlyList<(Palmstorm.Engine.Input.Key Key, int Frame)> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
     public const string Usage = """
         usage: palmstorm [--headless] [--data-dir DIR] [--seed N] [--frames N] [--size WxH]
                          [--screenshot PATH] [--scene NAME] [--font PATH] [--remote-config URL|PATH]
-                         [--content DIR] [--uncapped] [--check-content]
+                         [--content DIR] [--uncapped] [--check-content] [--press KEY@FRAME,...]
         """;
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text instead.</summary>
@@ -54,6 +57,12 @@ public sealed record LaunchOptions
                     case "--content": o = o with { ContentRoot = Next() }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
+                    case "--press":
+                        var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
+                        if (presses == null)
+                            return (null, $"--press: {error}");
+                        o = o with { Presses = presses };
+                        break;
                     case "--size":
                         var parts = Next().Split('x', 'X');
                         if (parts.Length != 2)

@@ -109,6 +109,12 @@ public sealed class EnemyFigure : Component
             telekinesing.animator ??= Animator;
             telekinesing.ragdoll ??= Ragdoll;
         }
+        foreach (var lightning in All<EnemyLightning>())
+        {
+            // Bolts jump between bodies, which leave the root behind when they fall.
+            if (GameObject.IsNullOrDead(lightning.center))
+                lightning.center = Animator?.GameObject;
+        }
         foreach (var fat in All<GetFat>())
             fat.animator ??= Animator;
         foreach (var look in All<LookAtTarget>())

@@ -1,11 +1,11 @@
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering.Effects;
 
-namespace Palmstorm.Game.Showcase;
+namespace Palmstorm.Game.Effects;
 
 /// <summary>Gives the particle system and the trail on its object a colour-over-life gradient written in the
 /// scene file (gradients are not plain data the loader can bind directly).</summary>
-public sealed class ShowcaseGradient : Component
+public sealed class EffectGradient : Component
 {
     public GradientColorKey[] Colors { get; set; } = [];
 
@@ -15,7 +15,7 @@ public sealed class ShowcaseGradient : Component
     {
         if (Colors.Length == 0)
         {
-            Log.Warning($"ShowcaseGradient on '{Name}' has no colour keys; the effect keeps its own colours");
+            Log.Warning($"EffectGradient on '{Name}' has no colour keys; the effect keeps its own colours");
             return;
         }
         var alphas = Alphas.Length > 0 ? Alphas : [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)];
