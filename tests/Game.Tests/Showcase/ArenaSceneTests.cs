@@ -7,6 +7,7 @@ using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
+using Palmstorm.Game.Showcase;
 using Palmstorm.Game.Tests.Core.Support;
 
 namespace Palmstorm.Game.Tests.Showcase;
@@ -102,6 +103,10 @@ public class ArenaSceneTests
         arena.Press(Key.T);
         arena.Host.Step(20);
         Assert.All(grabbed, g => Assert.True(g.IsCollected));
+        // Held up in front of the camera, not dropped: the held bodies hang from their hips.
+        var hold = arena.All<ArenaDriver>()[0].holdPoint!.Position;
+        Assert.All(arena.All<EnemyFigure>(), f => Assert.True(
+            Vector3.Distance(hold, f.Animator!.GetBoneTransform(Palmstorm.Engine.Animation.HumanBodyBones.Hips)!.Position) < 2.5f, f.Name));
         arena.Host.Step(80);
 
         var flown = grabbed.Select((g, i) => Vector3.Distance(start[i], g.Center.Transform.Position)).ToList();

@@ -61,7 +61,8 @@ public static class RagdollBuilder
             capsule.Center = new Vector3(0f, height * 0.5f, 0f);
         }
         var ragdoll = animatorParent.GameObject.AddComponent<Ragdoll>();
-        ragdoll.Configure(animatorParent, animator, bodies[1], bodies, colliders, joints.ToArray());
+        // The hips carry every other bone, so holding them kinematic holds the whole body up.
+        ragdoll.Configure(animatorParent, animator, bodies[0], bodies, colliders, joints.ToArray());
         return ragdoll;
     }
 
