@@ -11,7 +11,7 @@ namespace Palmstorm.Game.Guns.Elemental;
 /// puts its effect on everything it passes through, and goes back to its pool <see cref="disableTime"/> seconds
 /// after the launch. Hits do not use it up.
 /// </summary>
-public abstract class EffectShot<TTarget> : Component where TTarget : class
+public abstract class EffectShot : Component
 {
     /// <summary>How long the projectile grows in front of the hands before it flies.</summary>
     public const float FlightDelay = 0.2f;
@@ -37,8 +37,8 @@ public abstract class EffectShot<TTarget> : Component where TTarget : class
     /// <summary>True once the flight has started.</summary>
     public bool IsFlying => flying;
 
-    /// <summary>Puts its effect on one target with the projectile's own pair.</summary>
-    protected abstract void Apply(TTarget target, float damage, float time);
+    /// <summary>Puts the projectile's effect, with its own pair, on what the collider stands for, if it takes it.</summary>
+    protected abstract void ApplyTo(Collider other);
 
     /// <summary>Turns the projectile towards a world point and starts its life; the flight begins a moment later.</summary>
     public void Launch(Vector3 target)
@@ -88,11 +88,7 @@ public abstract class EffectShot<TTarget> : Component where TTarget : class
             ReturnToPool();
     }
 
-    protected sealed override void OnTriggerEnter(Collider other)
-    {
-        if (EffectTargets.TryFind(other, out TTarget target))
-            Apply(target, fullEffectDamage, effectTime);
-    }
+    protected sealed override void OnTriggerEnter(Collider other) => ApplyTo(other);
 
     private void SetVelocity(Vector3 velocity)
     {

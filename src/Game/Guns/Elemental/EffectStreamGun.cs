@@ -43,11 +43,13 @@ public abstract class EffectStreamGun<TTarget> : Gun where TTarget : class
         var shot = pooler?.SpawnObject(ShotPoolTag, ShotPlacement.InFrontOfMuzzle(rayPlace));
         if (shot == null)
             return;
+        // A fresh instance comes at the template's scale; start every shot from nothing, as a returned one does.
+        shot.Transform.LocalScale = Vector3.Zero;
         shot.Transform.TweenScale(Vector3.One, GrowTime);
-        if (shot.TryGetComponent(out EffectShot<TTarget> projectile))
+        if (shot.TryGetComponent(out EffectShot projectile))
             projectile.Launch(toPosition);
         else
-            Log.Error($"{ShotPoolTag} has no {typeof(TTarget).Name} projectile on it");
+            Log.Error($"{ShotPoolTag} has no effect projectile on it");
     }
 
     /// <summary>Applies the stream's pair to every touched collider that carries the effect; repeats every frame.</summary>

@@ -1,14 +1,19 @@
+using Palmstorm.Engine.Physics;
 using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Game.Enemies;
 
 namespace Palmstorm.Game.Guns.Elemental;
 
 /// <summary>The fire power's tap projectile: a fireball with a trail that sets burning what it passes through.</summary>
-public sealed class FireShot : EffectShot<IFiringObject>
+public sealed class FireShot : EffectShot
 {
     public TrailRenderer? trailRenderer;
 
-    protected override void Apply(IFiringObject target, float damage, float time) => target.Fire(damage, time);
+    protected override void ApplyTo(Collider other)
+    {
+        if (EffectTargets.TryFind(other, out IFiringObject target))
+            target.Fire(fullEffectDamage, effectTime);
+    }
 
     protected override void OnLaunched()
     {
