@@ -32,7 +32,7 @@ public class EffectPowerTests
 
     [Theory]
     [MemberData(nameof(Powers))]
-    public void TheStreamTouchesWhatIsAroundTheRayHitEveryFrameWithTheGunsPair(string power)
+    public void TheStreamTouchesWhatIsAroundTheRayHitThisFrameWithTheGunsPair(string power)
     {
         var w = new ElementalWorld();
         var gun = GunOf(w, power);
@@ -51,10 +51,19 @@ public class EffectPowerTests
             w.World.Step();
         }
 
-        var expected = Enumerable.Repeat((power, 2f, 5f), 3).ToList();
-        Assert.Equal(expected, struck.Calls);
-        Assert.Equal(expected, ragdoll.Calls);
-        Assert.Empty(behind.Calls);
+        // The crowd moves: what leaves the sphere stops burning, what comes in starts.
+        bodyObject.Transform.Position = new Vector3(8f, 0f, 10f);
+        behind.Transform.Position = new Vector3(-1.2f, 0f, 10f);
+        w.World.Step();
+        for (var frame = 0; frame < 2; frame++)
+        {
+            gun.Fire();
+            w.World.Step();
+        }
+
+        Assert.Equal(Enumerable.Repeat((power, 2f, 5f), 5), struck.Calls);
+        Assert.Equal(Enumerable.Repeat((power, 2f, 5f), 3), ragdoll.Calls);
+        Assert.Equal(Enumerable.Repeat((power, 2f, 5f), 2), behind.Calls);
         w.World.AssertNoExceptions();
     }
 
