@@ -1,5 +1,4 @@
 using System.Numerics;
-using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
 using Palmstorm.Game.Core;
@@ -24,10 +23,10 @@ public abstract class EffectShot : Component
 
     // Timed here rather than by delayed calls: a call left over from an earlier launch must not return the shot
     // on its next life, and a shot fired every tap should not cost a routine.
-    [ContentIgnore] private float age;
-    [ContentIgnore] private bool launched;
-    [ContentIgnore] private bool flying;
-    [ContentIgnore] private Vector3 aimPoint;
+    private float age;
+    private bool launched;
+    private bool flying;
+    private Vector3 aimPoint;
 
     public float DisableTime => disableTime;
 
@@ -89,6 +88,13 @@ public abstract class EffectShot : Component
     }
 
     protected sealed override void OnTriggerEnter(Collider other) => ApplyTo(other);
+
+    // Put away by anything else (a pool's own return, a scene unloading): its life ends here, not on a later enable.
+    protected sealed override void OnDisable()
+    {
+        launched = false;
+        flying = false;
+    }
 
     private void SetVelocity(Vector3 velocity)
     {

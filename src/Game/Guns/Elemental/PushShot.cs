@@ -20,7 +20,7 @@ public abstract class PushShot : Component
     public float explosionRadius;
     [ContentIgnore] public bool isExploded;
 
-    [ContentIgnore] private readonly List<Collider> nearby = new(32);
+    private readonly List<Collider> nearby = new(32);
 
     /// <summary>The point the push directions start from.</summary>
     protected abstract Vector3 PushOrigin { get; }
