@@ -71,6 +71,8 @@ public class Gun : Component
             center = hit.Point;
         else
             center = (rayPlace != null ? rayPlace.Position : ray.Origin) + ray.Direction * maxRayDistance;
+        // The query appends; last frame's colliders must not stay in front.
+        hits.Clear();
         hitsCount = physics.OverlapSphere(center, hitsSphereRadius, hits);
     }
 
