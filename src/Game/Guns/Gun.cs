@@ -71,6 +71,8 @@ public class Gun : Component
             center = hit.Point;
         else
             center = (rayPlace != null ? rayPlace.Position : ray.Origin) + ray.Direction * maxRayDistance;
+        // The overlap appends: last frame's colliders must go first, or they would be touched again.
+        hits.Clear();
         hitsCount = physics.OverlapSphere(center, hitsSphereRadius, hits);
     }
 
