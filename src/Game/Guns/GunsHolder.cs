@@ -37,7 +37,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource
     private Action<GunType>? changeGun;
     private Action<HandsSkin>? refreshHands;
     private RoutineHandle switching;
-    private bool subscribed;
+    private Observer? observer;
     private SoundsManager? sounds;
     private bool soundsLookedUp;
 
@@ -76,30 +76,38 @@ public sealed class GunsHolder : Component, IUsedGunsSource
         }
         handsHolder?.Initialize();
 
-        ChangeGun(LastSelectedGun());
+        var first = LastSelectedGun();
+        if (!gunsDictionary.ContainsKey(first) && gunsDictionary.Count > 0)
+        {
+            // A stored power this rig does not carry would leave the player empty-handed.
+            Log.Warning($"GunsHolder on '{Name}' has no {first}; it starts with its first gun");
+            for (var i = 0; i < guns.Length && !gunsDictionary.ContainsKey(first); i++)
+            {
+                if (guns[i] != null && guns[i].IsAlive)
+                    first = guns[i].GunType;
+            }
+        }
+        ChangeGun(first);
     }
 
     // Subscribed on the first enable and kept for the holder's life, so a disable and enable does not switch twice.
     protected override void OnEnable()
     {
-        if (subscribed)
+        if (observer != null)
             return;
-        var observer = Observer.Instance;
+        observer = Observer.Instance;
         if (observer == null)
             return;
-        subscribed = true;
         changeGun ??= ChangeGun;
         refreshHands ??= RefreshHands;
         observer.OnChangeGun += changeGun;
         observer.OnChangeHandSkin += refreshHands;
     }
 
+    // The hub is not looked up again here: at a scene's end it may already be gone.
     protected override void OnDestroy()
     {
-        if (!subscribed)
-            return;
-        var observer = Observer.Instance;
-        if (observer == null)
+        if (observer == null || !observer.IsAlive)
             return;
         // The hub's lists start with a no-op, so a removal never leaves them empty.
         observer.OnChangeGun = (observer.OnChangeGun - changeGun)!;

@@ -11,7 +11,8 @@ public class GunsHolderTests
     [Theory]
     [InlineData(null, GunType.FireGun)]
     [InlineData(2, GunType.TelekinesisGun)]
-    public void AtCreationTheStoredGunIsCurrentAtOnceAndTheOthersStayHidden(int? stored, GunType expected)
+    [InlineData(8, GunType.FireGun)]
+    public void AtCreationTheStoredGunOrTheFirstOneIsCurrentAtOnceAndTheOthersStayHidden(int? stored, GunType expected)
     {
         var rig = new HolderRig(stored);
 
@@ -104,6 +105,20 @@ public class GunsHolderTests
         Assert.Equal(GunType.FireGun, rig.Holder.CurrentGun!.GunType);
         Assert.Equal([GunType.FireGun], rig.Shown);
         Assert.Contains(rig.World.Messages, m => m.Message.Contains("InflationGun"));
+    }
+
+    [Fact]
+    public void AHolderThatIsGoneNoLongerAnswersTheHub()
+    {
+        var rig = new HolderRig();
+        rig.World.Runtime.Destroy(rig.Holder.GameObject);
+        rig.World.Step();
+
+        rig.Observer.OnChangeGun(GunType.IceGun);
+        rig.World.Step();
+
+        Assert.Empty(rig.World.Errors);
+        rig.World.AssertNoExceptions();
     }
 
     [Fact]
