@@ -30,7 +30,6 @@ public class GunsHolderTests
     public void ASwitchLowersTheOldGunForAFifthOfASecondThenRaisesTheNewOneFromWhereItWasLeft()
     {
         var rig = new HolderRig();
-        rig.Observer.OnStartGame();
         rig.World.StepSeconds(0.3f);
         var fire = rig.Guns[GunType.FireGun];
 
