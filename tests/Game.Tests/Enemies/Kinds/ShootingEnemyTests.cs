@@ -1,0 +1,84 @@
+using System.Numerics;
+using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Tests.Core.Support;
+
+namespace Palmstorm.Game.Tests.Enemies.Kinds;
+
+[Collection(GameStateCollection.Name)]
+public class ShootingEnemyTests
+{
+    [Fact]
+    public void ShootsPooledBulletsAtThePlayerFromStartDelayAfterTheArrivalOnTheJitteredPeriod()
+    {
+        var arena = new KindsArena();
+        var pool = arena.AddBulletPool(speed: 20f);
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(2f, 0f, 10f), point.Transform);
+        enemy.startDelay = 1f;
+        enemy.shootPeriod = 1f;
+        arena.World.StepSeconds(1f);
+        Assert.Same(point, enemy.ParentPoint);
+        Assert.Null(pool.parent);
+
+        point.PlayerArrived();
+        var arrived = arena.World.Runtime.Time.Now;
+        arena.World.StepSeconds(0.95f);
+        Assert.Null(pool.parent);
+        arena.World.StepSeconds(15f);
+
+        var hits = arena.Bullets.Times;
+        Assert.True(hits.Count >= 7, $"{hits.Count} bullets reached the player");
+        var travel = (Vector3.Distance(new Vector3(2f, 0f, 10f), Vector3.Zero) - 0.6f) / 20f;
+        Assert.InRange(hits[0] - arrived, 1f, 1f + travel + 0.1f);
+        for (var i = 1; i < hits.Count; i++)
+            Assert.InRange(hits[i] - hits[i - 1], 1.3f - 0.04f, 1.9f + 0.04f);
+        // Each bullet goes back to the pool ten seconds after launch and is fired again.
+        Assert.True(pool.parent!.ChildCount < hits.Count, $"{pool.parent.ChildCount} bullets for {hits.Count} shots");
+        arena.World.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void ABulletIsBackInItsPoolWithItsTrailHiddenTenSecondsAfterLaunch()
+    {
+        var arena = new KindsArena();
+        var pool = arena.AddBulletPool();
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(0f, 0f, 10f), point.Transform);
+        arena.World.Step();
+        enemy.gun!.Fire();
+        var bullet = pool.parent!.GetChild(0).GameObject.GetComponent<Bullet>()!;
+
+        arena.World.StepSeconds(9.9f);
+        Assert.True(bullet.GameObject.ActiveSelf);
+        Assert.True(bullet.Transform.Position.Z < -100f, "flies on through the player");
+        Assert.Single(arena.Bullets.Times);
+
+        arena.World.StepSeconds(0.2f);
+        Assert.False(bullet.GameObject.ActiveSelf);
+        Assert.False(bullet.trailRenderer!.Enabled);
+        Assert.Contains(bullet.GameObject, pool.poolQueue);
+    }
+
+    [Fact]
+    public void DamageStopsTheShootingUntilTheEffectEnds()
+    {
+        var arena = new KindsArena();
+        arena.AddBulletPool();
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(0f, 0f, 10f), point.Transform);
+        arena.World.Step();
+        enemy.TryStartAttack();
+        arena.World.StepSeconds(1f);
+        Assert.True(enemy.CanAttack);
+
+        enemy.enemyHealth!.TakeDamage(1f);
+        var shots = arena.Bullets.Times.Count;
+        arena.World.StepSeconds(4f);
+        Assert.False(enemy.CanAttack);
+        Assert.Equal(shots, arena.Bullets.Times.Count);
+
+        arena.ReactionsOf(enemy).Effects[2].Stop();
+        arena.World.StepSeconds(1f);
+        Assert.True(arena.Bullets.Times.Count > shots);
+    }
+}
