@@ -142,6 +142,12 @@ internal sealed class KindsArena
         bullet.speed = speed;
         bullet.rigidbody = body;
         bullet.trailRenderer = template.AddComponent<TrailRenderer>();
+        return AddPool(template);
+    }
+
+    /// <summary>The scene's pooler with one pool of <paramref name="template"/>.</summary>
+    public Pool AddPool(GameObject template)
+    {
         var pool = new Pool { template = template };
         var holder = World.Create("Pooler");
         holder.SetActive(false);

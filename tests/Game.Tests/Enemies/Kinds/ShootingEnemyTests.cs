@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palmstorm.Engine.Content;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -57,6 +58,30 @@ public class ShootingEnemyTests
         Assert.False(bullet.GameObject.ActiveSelf);
         Assert.False(bullet.trailRenderer!.Enabled);
         Assert.Contains(bullet.GameObject, pool.poolQueue);
+    }
+
+    [Fact]
+    public void TheShippedBulletPrefabGlowsTrailsAndHitsThePlayer()
+    {
+        var arena = new KindsArena();
+        var library = new ContentLibrary(ContentLibrary.FindRoot(AppContext.BaseDirectory)!, arena.World.Runtime);
+        library.RegisterAssembly(typeof(Bullet).Assembly);
+        var template = library.GetPrefab("prefabs/Shots/Bullet");
+        var pool = arena.AddPool(template);
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(0f, 0f, 10f), point.Transform);
+        arena.World.Step();
+
+        enemy.gun!.Fire();
+        var bullet = pool.parent!.GetChild(0).GameObject.GetComponent<Bullet>()!;
+        var from = bullet.Transform.Position;
+        arena.World.StepSeconds(1f);
+
+        Assert.Equal("Bullet", bullet.GameObject.Name);
+        Assert.Single(arena.Bullets.Times);
+        Assert.True(bullet.trailRenderer!.Emitting && bullet.trailRenderer.PointCount > 1);
+        Assert.True(MathF.Abs(bullet.Transform.Position.Y - from.Y) < 1e-3f, "no gravity on a bullet");
+        Assert.Empty(arena.World.Errors);
     }
 
     [Fact]
