@@ -164,7 +164,12 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
             Transform.Position = position + direction * (movementSpeed * dt);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    // Enter is the first step inside, stay every later one: together, every physics step the player is in reach.
+    protected override void OnTriggerEnter(Collider other) => Strike(other);
+
+    protected override void OnTriggerStay(Collider other) => Strike(other);
+
+    private void Strike(Collider other)
     {
         if (Vector3.Distance(Transform.Position, targetPlace) > StrikeReach || !other.GameObject.CompareTag(Tags.Player))
             return;
