@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Rendering;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -105,5 +107,52 @@ public class ShootingEnemyTests
         arena.ReactionsOf(enemy).Effects[2].Stop();
         arena.World.StepSeconds(1f);
         Assert.True(arena.Bullets.Times.Count > shots);
+    }
+
+    [Theory]
+    [InlineData(new[] { 50f }, 0.625f)]
+    // The tint follows health, not the number of hits: damage over time arrives in many small shares.
+    [InlineData(new[] { 10f, 10f, 10f, 10f, 10f }, 0.625f)]
+    [InlineData(new[] { 100f }, 0.25f)]
+    public void TheBodyGreysWithTheHealthItHasLeft(float[] damages, float red)
+    {
+        var arena = new KindsArena();
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(0f, 0f, 10f), point.Transform);
+        var look = new Material("Shooter", new Color(1f, 0.25f, 0.25f));
+        var renderer = arena.World.Create("Shell", enemy.Transform).AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = look;
+        enemy.renderers = [renderer];
+        arena.World.Step();
+
+        foreach (var damage in damages)
+            enemy.enemyHealth!.TakeDamage(damage);
+
+        Assert.Equal(red, renderer.Material!.Color.R, 3);
+        Assert.Equal(1f, look.Color.R);
+    }
+
+    [Fact]
+    public void AKnockedDownShooterStandsUpAndShootsAgainThreeRecoverTimesLater()
+    {
+        var arena = new KindsArena();
+        arena.AddBulletPool();
+        var point = arena.AddPoint();
+        var enemy = arena.AddShooter(new Vector3(0f, 0f, 10f), point.Transform, recoverTime: 1f);
+        arena.World.Step();
+        enemy.TryStartAttack();
+        arena.World.StepSeconds(0.5f);
+
+        enemy.enemyHealth!.HitByBody(true, 6f);
+        Assert.True(enemy.ragdoll!.IsRagdollActive);
+        arena.World.StepSeconds(2.9f);
+        Assert.False(enemy.CanAttack);
+
+        arena.World.StepSeconds(0.2f);
+        Assert.True(enemy.CanAttack);
+        arena.World.StepSeconds(2f);
+        Assert.False(enemy.ragdoll.IsRagdollActive);
+        Assert.True(enemy.GameObject.IsAlive);
+        arena.World.AssertNoExceptions();
     }
 }
