@@ -19,15 +19,15 @@ public static class HandClips
 
     // Relaxed: fingers pointing ahead and a little inwards, palms turned towards each other, fingers curled.
     internal static readonly HandPose Relaxed = new(new Vector3(0.095f, -0.05f, 0f), new Vector3(-0.35f, 0.42f, 1f),
-        new Vector3(-0.25f, 0.2f, 1f), new Vector3(-1f, -0.35f, 0.1f), 1f, 2f, 28f);
+        new Vector3(-0.1f, 0.18f, 1f), new Vector3(-1f, -0.35f, 0.1f), 1f, 2f, 25f);
 
     // Pushing: fingers up and spread, palms facing the enemies.
     internal static readonly HandPose Push = new(new Vector3(0.1f, 0.005f, 0.07f), new Vector3(-0.3f, 0.55f, 1f),
-        new Vector3(0.12f, 1f, 0.2f), new Vector3(0.05f, -0.2f, 1f), -0.12f, 9f, 55f);
+        new Vector3(0.12f, 1f, 0.2f), new Vector3(0.05f, -0.2f, 1f), -0.12f, 9f, 38f);
 
     // The far end of a tap: the palm shoved straight ahead.
     internal static readonly HandPose Thrust = new(new Vector3(0.085f, 0.015f, 0.15f), new Vector3(-0.22f, 0.4f, 1f),
-        new Vector3(0.05f, 1f, 0.12f), new Vector3(0f, -0.1f, 1f), 0.05f, 6f, 48f);
+        new Vector3(0.05f, 1f, 0.12f), new Vector3(0f, -0.1f, 1f), 0.05f, 6f, 34f);
 
     /// <summary>Slow breathing around the relaxed pose.</summary>
     public static AnimationClip Idle(HandSide side)

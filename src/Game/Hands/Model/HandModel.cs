@@ -11,8 +11,8 @@ namespace Palmstorm.Game.Hands.Model;
 /// each an <see cref="Animator"/> over forearm, wrist and finger bones (see <see cref="HandClips"/>). The origin
 /// is between the wrists; the forearms reach back and down towards the bottom corners of the view (+Z ahead).
 /// A <see cref="SkinnedHands"/> on the same object with nothing assigned gets the two animators, the fingertips
-/// as effect places (right then left: middle, index, ring, little, thumb, so a gun with two effects puts one on
-/// each hand) and the cuffs as its tinted parts.
+/// as effect places (middle, index, ring, little, thumb, each right then left, so a gun with two effects puts
+/// one on each hand) and the cuffs as its tinted parts.
 /// </summary>
 public sealed class HandModel : Component
 {
@@ -111,9 +111,9 @@ public sealed class HandModel : Component
     private static Transform[] FindTips(Transform root)
     {
         var tips = new List<Transform>(TipOrder.Length * 2);
-        foreach (var side in (ReadOnlySpan<HandSide>)[HandSide.Right, HandSide.Left])
+        foreach (var f in TipOrder)
         {
-            foreach (var f in TipOrder)
+            foreach (var side in (ReadOnlySpan<HandSide>)[HandSide.Right, HandSide.Left])
             {
                 var path = side + "/" + HandBones.Segment(f, 2) + "/" + HandBones.TipName(f);
                 if (root.Find(path) is { } tip)

@@ -22,7 +22,7 @@ internal static class HandShape
         new("Middle", new Vector3(-0.0093f, 0.094f, 0f), 0.0101f, 0.046f, 0.029f, 0.023f, new Vector3(26f, 32f, 18f), 0.15f),
         new("Ring", new Vector3(0.0102f, 0.091f, 0f), 0.0095f, 0.043f, 0.027f, 0.022f, new Vector3(32f, 36f, 20f), -0.7f),
         new("Little", new Vector3(0.0285f, 0.083f, 0f), 0.0083f, 0.033f, 0.021f, 0.019f, new Vector3(38f, 38f, 22f), -1.5f),
-        new("Thumb", new Vector3(-0.027f, 0.02f, 0.009f), 0.0115f, 0.040f, 0.031f, 0.026f, new Vector3(12f, 18f, 14f), 0f),
+        new("Thumb", new Vector3(-0.027f, 0.024f, 0.009f), 0.0108f, 0.03f, 0.025f, 0.021f, new Vector3(12f, 18f, 14f), 0f),
     ];
 
     public const int ThumbIndex = 4;
