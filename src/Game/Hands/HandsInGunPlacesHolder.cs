@@ -2,7 +2,7 @@ using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Game.Hands;
 
-/// <summary>On every gun: the hands' idle and action poses for that power.</summary>
+/// <summary>On every gun: the hands' idle and action poses for that power (children of the gun).</summary>
 public sealed class HandsInGunPlacesHolder : Component
 {
     public Transform? idlePosition;
