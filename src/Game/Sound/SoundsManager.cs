@@ -1,6 +1,7 @@
 using System.Text;
 using Palmstorm.Engine.Audio;
 using Palmstorm.Game.Core;
+using Palmstorm.Services.Haptics;
 
 namespace Palmstorm.Game.Sound;
 
@@ -8,7 +9,7 @@ namespace Palmstorm.Game.Sound;
 /// Plays the game's fixed set of sound effects and the music, one method per sound. Effects obey the sound switch,
 /// the music only the music switch; a sound whose source is missing stays silent.
 /// </summary>
-public sealed class SoundsManager : Singleton<SoundsManager>
+public sealed class SoundsManager : Singleton<SoundsManager>, ILevelEndFeedback
 {
     public AudioSource? bgm;
     public AudioSource? click_btn;
@@ -156,6 +157,12 @@ public sealed class SoundsManager : Singleton<SoundsManager>
     public void skin_selectSound() => PlaySound(skin_select, false);
 
     public void upgrade_btnSound() => PlaySound(upgrade_btn, false);
+
+    /// <summary>The hub's delayed win: the win jingle.</summary>
+    public void PlayLevelWonSound() => level_winSound();
+
+    /// <summary>The hub's delayed win: a success vibration.</summary>
+    public void PlaySuccessHaptic() => HapticManager.CallHaptic(HapticTypes.Success);
 
     private static void NoteMissing(StringBuilder missing, AudioSource? source, string name)
     {

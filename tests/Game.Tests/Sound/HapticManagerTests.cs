@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Audio;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Services;
 using Palmstorm.Game.Sound;
@@ -64,6 +65,26 @@ public sealed class HapticManagerTests : IDisposable
         world.StepSeconds(2f);
         HapticManager.CallHapticOnRepeat(HapticTypes.Success, 0.5f);
         Assert.Equal(2, Device.PlayCount);
+    }
+
+    [Fact]
+    public void TheHubsDelayedWinPlaysTheWinJingleAndASuccessHaptic()
+    {
+        world.Add<Observer>("Observer");
+        var sounds = world.Add<SoundsManager>("Sounds");
+        sounds.level_win = world.Add<AudioSource>("level_win", sounds.Transform);
+        sounds.level_win.Clip = new AudioClip("level_win", new float[2000], 1000);
+        world.Step();
+        Observer.Instance!.OnStartGame();
+
+        Observer.Instance.CallOnWinLevel(1f);
+        world.StepSeconds(0.9f);
+        Assert.False(sounds.level_win.IsPlaying);
+        world.StepSeconds(0.2f);
+
+        Assert.True(sounds.level_win.IsPlaying);
+        Assert.Equal(HapticTypes.Success, Device.LastPlayed);
+        Assert.Equal(1, Device.PlayCount);
     }
 
     [Fact]
