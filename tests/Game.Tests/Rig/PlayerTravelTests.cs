@@ -95,4 +95,38 @@ public class PlayerTravelTests
         Assert.Equal(stand, rig.Player.Transform.Position);
         rig.World.AssertNoExceptions();
     }
+
+    [Fact]
+    public void EachTravelTurnsTheCameraBackToItsRestRotationInHalfASecond()
+    {
+        var rig = new RigWorld(Frame);
+        rig.AddPoint(new Vector3(0, 0, 10));
+        rig.Player.zeroCamLocalRotation = new Vector3(10, 0, 0);
+        rig.Camera.Transform.LocalRotation = Rotation.Euler(0, 70, 0);
+        // Without a gun the per-frame camera turn stays out of it: only the travel's own reset moves the camera.
+        rig.Guns.HasCurrentGun = false;
+        rig.StartGame();
+
+        rig.World.StepSeconds(0.25f);
+        var halfWay = Rotation.Angle(rig.Camera.Transform.LocalRotation, Rotation.Euler(10, 0, 0));
+        rig.World.StepSeconds(0.25f);
+
+        Assert.InRange(halfWay, 20f, 50f);
+        Assert.True(Rotation.Angle(rig.Camera.Transform.LocalRotation, Rotation.Euler(10, 0, 0)) < 0.5f);
+    }
+
+    [Fact]
+    public void AStandstillSpeedIsReportedAndTheRigIsPutAtThePointInstead()
+    {
+        var rig = new RigWorld(Frame);
+        rig.AddPoint(new Vector3(0, 0, 10), facingYaw: 90f);
+        rig.Player.movementSpeed = 0f;
+        rig.StartGame();
+        rig.World.Step(2);
+
+        Assert.Equal(new Vector3(0, 0, 10), rig.Player.Transform.Position);
+        Assert.Equal(90f, Yaw(rig), 0.5f);
+        Assert.Contains(rig.World.Errors, e => e.Contains("movementSpeed", StringComparison.Ordinal));
+        rig.World.AssertNoExceptions();
+    }
 }
