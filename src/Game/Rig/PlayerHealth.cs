@@ -1,14 +1,95 @@
+using System.Collections;
+using System.Globalization;
+using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Game.Core;
 
 namespace Palmstorm.Game.Rig;
 
 /// <summary>The player's hit points: one lost per enemy hit, refilled after a pause, the level lost at zero.</summary>
 public sealed class PlayerHealth : Component
 {
+    private const float SmoothRecoveryTime = 1f;
+
+    /// <summary>Seconds without hits after which the health fills back up.</summary>
     public float fullRecoveryTime = 2f;
+
+    private float maxHealth;
+    private float currentHealth;
+    private float recoveryTimer;
+    private Observer? hub;
+    private Action? setHealth;
+
+    public float MaxHealth => maxHealth;
+
+    /// <summary>Whole after a hit; fractional while a recovery fills it.</summary>
+    public float CurrentHealth => currentHealth;
+
+    protected override void Awake()
+    {
+        hub = Observer.Instance;
+        if (hub != null)
+            hub.OnStartGame += setHealth = SetHealth;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hub != null && setHealth != null)
+            hub.OnStartGame = (hub.OnStartGame - setHealth)!;
+    }
+
+    /// <summary>Fills the health from the bought health upgrade; the hub calls it when the level starts.</summary>
+    public void SetHealth()
+    {
+        maxHealth = GameConstants.PlayerHealth();
+        currentHealth = maxHealth;
+    }
 
     /// <summary>One hit: costs exactly one point.</summary>
     public void TakeDamage()
     {
+        currentHealth = MathF.Floor(currentHealth - 1f);
+        Log.Error("TakeDamage ========== " + currentHealth.ToString(CultureInfo.InvariantCulture));
+        recoveryTimer = 0f;
+        var observer = Hub;
+        observer?.OnPlayerDamaged(DamageFraction());
+        if (currentHealth <= 0f)
+            observer?.CallOnLoseLevel();
     }
+
+    protected override void Update()
+    {
+        recoveryTimer += Time.DeltaTime;
+        if (recoveryTimer > fullRecoveryTime)
+        {
+            // No second recovery until the next hit.
+            recoveryTimer = float.NegativeInfinity;
+            StartRoutine(Recover());
+        }
+    }
+
+    // 0 at full health, 1 with one point left, above 1 at zero.
+    private float DamageFraction()
+    {
+        var divisor = maxHealth - 1f;
+        // A single hit point has no "one point left" stage: any damage shows fully.
+        if (divisor <= 0f)
+            return currentHealth < maxHealth ? 1f : 0f;
+        return (maxHealth - currentHealth) / divisor;
+    }
+
+    private IEnumerator Recover()
+    {
+        var elapsed = 0f;
+        while (elapsed < SmoothRecoveryTime)
+        {
+            elapsed += Time.DeltaTime;
+            var t = elapsed / SmoothRecoveryTime;
+            currentHealth = MathUtil.Lerp(currentHealth, maxHealth, MathUtil.Clamp01(t));
+            Hub?.OnPlayerRecovering(t);
+            yield return null;
+        }
+    }
+
+    private Observer? Hub => hub != null && hub.IsAlive ? hub : hub = Observer.Instance;
 }

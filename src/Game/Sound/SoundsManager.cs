@@ -1,10 +1,15 @@
+using System.Text;
 using Palmstorm.Engine.Audio;
 using Palmstorm.Game.Core;
+using Palmstorm.Services.Haptics;
 
 namespace Palmstorm.Game.Sound;
 
-/// <summary>Plays the game's fixed set of sound effects and the music, one method per sound.</summary>
-public sealed class SoundsManager : Singleton<SoundsManager>
+/// <summary>
+/// Plays the game's fixed set of sound effects and the music, one method per sound. Effects obey the sound switch,
+/// the music only the music switch; a sound whose source is missing stays silent.
+/// </summary>
+public sealed class SoundsManager : Singleton<SoundsManager>, ILevelEndFeedback
 {
     public AudioSource? bgm;
     public AudioSource? click_btn;
@@ -36,120 +41,135 @@ public sealed class SoundsManager : Singleton<SoundsManager>
     public AudioSource? skin_select;
     public AudioSource? upgrade_btn;
 
-    /// <summary>Plays or stops the music.</summary>
+    // Checked before the first frame: sources set from code after the component was added count too.
+    protected override void Start()
+    {
+        var missing = new StringBuilder();
+        NoteMissing(missing, bgm, nameof(bgm));
+        NoteMissing(missing, click_btn, nameof(click_btn));
+        NoteMissing(missing, game_AI, nameof(game_AI));
+        NoteMissing(missing, game_bomb, nameof(game_bomb));
+        NoteMissing(missing, game_electro, nameof(game_electro));
+        NoteMissing(missing, game_fat, nameof(game_fat));
+        NoteMissing(missing, game_fire, nameof(game_fire));
+        NoteMissing(missing, game_freeze, nameof(game_freeze));
+        NoteMissing(missing, game_hole, nameof(game_hole));
+        NoteMissing(missing, game_poison, nameof(game_poison));
+        NoteMissing(missing, game_stone, nameof(game_stone));
+        NoteMissing(missing, game_tele, nameof(game_tele));
+        NoteMissing(missing, game_water, nameof(game_water));
+        NoteMissing(missing, game_electro_l, nameof(game_electro_l));
+        NoteMissing(missing, game_fat_l, nameof(game_fat_l));
+        NoteMissing(missing, game_fire_l, nameof(game_fire_l));
+        NoteMissing(missing, game_freeze_l, nameof(game_freeze_l));
+        NoteMissing(missing, game_hole_l, nameof(game_hole_l));
+        NoteMissing(missing, game_poison_l, nameof(game_poison_l));
+        NoteMissing(missing, game_stone_l, nameof(game_stone_l));
+        NoteMissing(missing, game_tele_l, nameof(game_tele_l));
+        NoteMissing(missing, game_water_l, nameof(game_water_l));
+        NoteMissing(missing, game_switch, nameof(game_switch));
+        NoteMissing(missing, level_fail, nameof(level_fail));
+        NoteMissing(missing, level_win, nameof(level_win));
+        NoteMissing(missing, new_power, nameof(new_power));
+        NoteMissing(missing, skin_buy, nameof(skin_buy));
+        NoteMissing(missing, skin_select, nameof(skin_select));
+        NoteMissing(missing, upgrade_btn, nameof(upgrade_btn));
+        if (missing.Length > 0)
+            Log.Warning($"{this}: no audio source for {missing}; those sounds stay silent");
+    }
+
+    /// <summary>
+    /// Plays the source from its start while sound effects are on. With <paramref name="reset"/> a source that is
+    /// already playing is left alone: held loops are asked for every frame and must not stutter.
+    /// </summary>
+    public void PlaySound(AudioSource? audio, bool reset)
+    {
+        if (audio == null || !audio.IsAlive || !SoundSwitches.IsSoundsEnabled())
+            return;
+        if (reset && audio.IsPlaying)
+            return;
+        audio.Play();
+    }
+
+    /// <summary>Plays or stops the music; it plays only while the music switch is on, and a playing track is not restarted.</summary>
     public void EnableBgm(bool enable)
     {
+        if (bgm == null || !bgm.IsAlive)
+            return;
+        if (!enable || !SoundSwitches.IsMusicEnabled())
+            bgm.Stop();
+        else if (!bgm.IsPlaying)
+            bgm.Play();
     }
 
-    public void click_btnSound()
-    {
-    }
+    public void click_btnSound() => PlaySound(click_btn, false);
 
-    public void game_AISound()
-    {
-    }
+    public void game_AISound() => PlaySound(game_AI, true);
 
-    public void game_bombSound()
-    {
-    }
+    public void game_bombSound() => PlaySound(game_bomb, false);
 
-    public void game_electroSound()
-    {
-    }
+    public void game_electroSound() => PlaySound(game_electro, false);
 
-    public void game_fatSound()
-    {
-    }
+    public void game_fatSound() => PlaySound(game_fat, false);
 
-    public void game_fireSound()
-    {
-    }
+    public void game_fireSound() => PlaySound(game_fire, false);
 
-    public void game_freezeSound()
-    {
-    }
+    public void game_freezeSound() => PlaySound(game_freeze, false);
 
-    public void game_holeSound()
-    {
-    }
+    public void game_holeSound() => PlaySound(game_hole, false);
 
-    public void game_poisonSound()
-    {
-    }
+    public void game_poisonSound() => PlaySound(game_poison, false);
 
-    public void game_stoneSound()
-    {
-    }
+    public void game_stoneSound() => PlaySound(game_stone, false);
 
-    public void game_teleSound()
-    {
-    }
+    public void game_teleSound() => PlaySound(game_tele, false);
 
-    public void game_waterSound()
-    {
-    }
+    public void game_waterSound() => PlaySound(game_water, false);
 
-    public void game_electroSound_l()
-    {
-    }
+    public void game_electroSound_l() => PlaySound(game_electro_l, true);
 
-    public void game_fatSound_l()
-    {
-    }
+    public void game_fatSound_l() => PlaySound(game_fat_l, true);
 
-    public void game_fireSound_l()
-    {
-    }
+    public void game_fireSound_l() => PlaySound(game_fire_l, true);
 
-    public void game_freezeSound_l()
-    {
-    }
+    public void game_freezeSound_l() => PlaySound(game_freeze_l, true);
 
-    public void game_holeSound_l()
-    {
-    }
+    public void game_holeSound_l() => PlaySound(game_hole_l, true);
 
-    public void game_poisonSound_l()
-    {
-    }
+    public void game_poisonSound_l() => PlaySound(game_poison_l, true);
 
-    public void game_stoneSound_l()
-    {
-    }
+    public void game_stoneSound_l() => PlaySound(game_stone_l, true);
 
-    public void game_teleSound_l()
-    {
-    }
+    public void game_teleSound_l() => PlaySound(game_tele_l, true);
 
-    public void game_waterSound_l()
-    {
-    }
+    public void game_waterSound_l() => PlaySound(game_water_l, true);
 
-    public void game_switchSound()
-    {
-    }
+    public void game_switchSound() => PlaySound(game_switch, false);
 
-    public void level_failSound()
-    {
-    }
+    public void level_failSound() => PlaySound(level_fail, false);
 
-    public void level_winSound()
-    {
-    }
+    public void level_winSound() => PlaySound(level_win, false);
 
-    public void new_powerSound()
-    {
-    }
+    public void new_powerSound() => PlaySound(new_power, false);
 
-    public void skin_buySound()
-    {
-    }
+    public void skin_buySound() => PlaySound(skin_buy, false);
 
-    public void skin_selectSound()
-    {
-    }
+    public void skin_selectSound() => PlaySound(skin_select, false);
 
-    public void upgrade_btnSound()
+    public void upgrade_btnSound() => PlaySound(upgrade_btn, false);
+
+    /// <summary>The hub's delayed win: the win jingle.</summary>
+    public void PlayLevelWonSound() => level_winSound();
+
+    /// <summary>The hub's delayed win: a success vibration.</summary>
+    public void PlaySuccessHaptic() => HapticManager.CallHaptic(HapticTypes.Success);
+
+    private static void NoteMissing(StringBuilder missing, AudioSource? source, string name)
     {
+        if (source != null)
+            return;
+        if (missing.Length > 0)
+            missing.Append(", ");
+        missing.Append(name);
     }
 }
