@@ -41,7 +41,7 @@ internal sealed class HolderRig
         Holder.gunsFollowMouse = true;
         Holder.guns = [.. Guns.Values];
         if (withHands)
-            Holder.handsHolder = World.Add<HandsHolder>("Hands");
+            Holder.handsHolder = PlainHands(World, null);
         GunsHolder.useGuns = string.Empty;
         holderObject.SetActive(true);
     }
@@ -66,5 +66,13 @@ internal sealed class HolderRig
                 return frames;
         }
         return -1;
+    }
+
+    /// <summary>A hands holder with one pair of model-less standard hands.</summary>
+    public static HandsHolder PlainHands(TestWorld world, Palmstorm.Engine.Objects.Transform? parent)
+    {
+        var holder = world.Add<HandsHolder>("Hands", parent);
+        holder.hands = [world.Add<SkinnedHands>("Standard", holder.Transform)];
+        return holder;
     }
 }

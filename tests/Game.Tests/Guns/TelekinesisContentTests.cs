@@ -37,7 +37,7 @@ public class TelekinesisContentTests
         var holder = holderObject.AddComponent<GunsHolder>();
         holder.gunPlace = place.Transform;
         holder.guns = [gun];
-        holder.handsHolder = world.Add<HandsHolder>("Hands", rig.Transform);
+        holder.handsHolder = HolderRig.PlainHands(world, rig.Transform);
         holderObject.SetActive(true);
         world.StepSeconds(0.3f);
 
