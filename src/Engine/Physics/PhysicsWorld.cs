@@ -367,6 +367,15 @@ public sealed partial class PhysicsWorld
         pb.WakeUp();
     }
 
+    private void MatchTransform(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        if (t.Version == pb.SyncedVersion || !IsFinite(pb))
+            return;
+        pb.Body.Position = t.Position.ToJ();
+        pb.Body.Orientation = t.Rotation.ToJ();
+    }
+
     private void BuildJoints()
     {
         jointsStale = false;
@@ -381,6 +390,11 @@ public sealed partial class PhysicsWorld
                 TearJoint(j);
             if (!j.built && canBuild)
             {
+                // The constraint is set up from the transforms, so the bodies must stand where their transforms
+                // are: a figure moved after it was made but before its first step would be torn apart.
+                MatchTransform(own!);
+                if (connected != null)
+                    MatchTransform(connected);
                 j.Build(world, own!, connected);
                 if (!j.EnableCollision && connected != null)
                 {

@@ -60,6 +60,37 @@ public class JointTests
     }
 
     [Fact]
+    public void AChainMovedAfterItWasMadeButBeforeItsFirstStepHoldsTogetherWhereItWasMoved()
+    {
+        var w = NewWorld();
+        var root = w.Create("root");
+        var (bodies, joints) = Chain(w);
+        foreach (var b in bodies)
+        {
+            b.IsKinematic = true;
+            b.Transform.SetParent(root.Transform, true);
+        }
+        bodies[1].IsKinematic = false;
+        bodies[2].IsKinematic = false;
+
+        root.Transform.Position = new Vector3(20f, 0f, 5f);
+        w.Step(30);
+
+        foreach (var b in bodies)
+        {
+            Assert.True(float.IsFinite(b.Velocity.X) && b.Velocity.Length() < 20f, $"{b.Name} flies at {b.Velocity}");
+            Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(21f, 2f, 5f)) < 3f, $"{b.Name} at {b.Transform.Position}");
+        }
+        foreach (var j in joints)
+        {
+            var own = j.Transform.TransformPoint(j.Anchor);
+            var other = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, other) < 0.05f, $"{j.Name} gap {Vector3.Distance(own, other)}");
+        }
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
     public void RewritingAnAnchorWithItsOwnValueKeepsTheJointAndANewValueRebuildsIt()
     {
         var w = NewWorld();
