@@ -68,6 +68,13 @@ public sealed class InputState
         held[i] = isDown;
     }
 
+    /// <summary>Replaces this frame's pointer with a scripted one whose last frame was <paramref name="wasHeld"/>.</summary>
+    public void OverridePointer(bool wasHeld, bool isDown, Vector2 position)
+    {
+        pointerWasHeld = wasHeld;
+        SetPointer(isDown, position);
+    }
+
     /// <summary>Sets the pointer for this frame and derives the edges, the delta and the first touch.</summary>
     public void SetPointer(bool isDown, Vector2 position)
     {

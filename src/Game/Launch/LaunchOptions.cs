@@ -20,7 +20,7 @@ public sealed record LaunchOptions
     public bool Uncapped { get; init; }
 
     /// <summary>Keys pressed on given frames ("--press B@60,T@200").</summary>
-    public IReadOnlyList<(Palmstorm.Engine.Input.Key Key, int Frame)> Presses { get; init; } = [];
+    public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
     public const string Usage = """

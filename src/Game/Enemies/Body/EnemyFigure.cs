@@ -31,6 +31,9 @@ public sealed class EnemyFigure : Component
 
     public float LimbThickness { get; set; } = StickFigureBuilder.DefaultLimbThickness;
 
+    /// <summary>Added to the look target (the player's camera) by the head look-at.</summary>
+    public System.Numerics.Vector3 LookOffset { get; set; }
+
     /// <summary>Effect objects moved onto the hips, chest or head bone so they follow a falling body.</summary>
     public GameObject[] onHips = [];
     public GameObject[] onChest = [];
@@ -44,6 +47,12 @@ public sealed class EnemyFigure : Component
 
     /// <summary>The gun's muzzle when <see cref="Gun"/> is set.</summary>
     [ContentIgnore] public Transform? Muzzle { get; private set; }
+
+    /// <summary>Where a shooter's hands hold the gun.</summary>
+    [ContentIgnore] public Transform? GunHold { get; private set; }
+
+    /// <summary>The head look-at on the animator's object, where the IK pass finds it.</summary>
+    [ContentIgnore] public LookAtTarget? Look { get; private set; }
 
     protected override void Awake()
     {
@@ -60,6 +69,15 @@ public sealed class EnemyFigure : Component
         Animator.Controller = controller;
 
         Ragdoll = RagdollBuilder.Build(Transform, Animator);
+        Look = body.GameObject.AddComponent<LookAtTarget>();
+        Look.animator = Animator;
+        Look.lookOffset = LookOffset;
+        if (GunHold != null)
+        {
+            var hold = body.GameObject.AddComponent<Palmstorm.Game.Hands.GunHoldIK>();
+            hold.animator = Animator;
+            hold.handsIKTarget = GunHold;
+        }
         Attach(onHips, HumanBodyBones.Hips);
         Attach(onChest, HumanBodyBones.Chest);
         Attach(onHead, HumanBodyBones.Head);
@@ -73,11 +91,14 @@ public sealed class EnemyFigure : Component
             new(0f, -0.1f, 0.03f), new(0.07f, 0.3f, 0.1f), Parts);
         StickFigureBuilder.Part(body, HumanBodyBones.RightHand, "GripMesh", MeshFactory.UnitCube, gun,
             new(0f, 0.0f, -0.05f), new(0.06f, 0.08f, 0.12f), Parts);
-        var hand = StickFigureBuilder.Bone(body, HumanBodyBones.RightHand);
-        if (hand == null)
+        // Shots leave straight ahead of the chest: the held gun only sways with the clip, the aim must not.
+        var chest = StickFigureBuilder.Bone(body, HumanBodyBones.Chest);
+        if (chest == null)
             return;
-        Muzzle = GameObject.Scene.CreateObject("Muzzle", hand).Transform;
-        Muzzle.LocalPosition = new(0f, -0.26f, 0.03f);
+        Muzzle = GameObject.Scene.CreateObject("Muzzle", chest).Transform;
+        Muzzle.LocalPosition = new(0.18f, 0.1f, 0.45f);
+        GunHold = GameObject.Scene.CreateObject("GunHold", chest).Transform;
+        GunHold.LocalPosition = new(0.05f, 0.05f, 0.4f);
     }
 
     private void Attach(GameObject[] effects, HumanBodyBones bone)
@@ -102,7 +123,7 @@ public sealed class EnemyFigure : Component
             inflating.ragdoll ??= Ragdoll;
             inflating.rigidbody ??= rootBody;
             inflating.collider ??= rootCollider;
-            inflating.lookAtTarget ??= GetComponent<LookAtTarget>();
+            inflating.lookAtTarget ??= Look;
         }
         foreach (var telekinesing in All<EnemyTelekinesing>())
         {
@@ -117,8 +138,28 @@ public sealed class EnemyFigure : Component
         }
         foreach (var fat in All<GetFat>())
             fat.animator ??= Animator;
-        foreach (var look in All<LookAtTarget>())
-            look.animator ??= Animator;
+        var emotions = GetComponent<EmodjiHandler>();
+        foreach (var striking in All<StrikingEnemy>())
+        {
+            striking.animator ??= Animator;
+            striking.ragdoll ??= Ragdoll;
+            striking.lookAtTarget ??= Look;
+            striking.emodjiHandler ??= emotions;
+        }
+        foreach (var shooting in All<ShootingEnemy>())
+        {
+            shooting.animator ??= Animator;
+            shooting.ragdoll ??= Ragdoll;
+            shooting.lookAtTarget ??= Look;
+            shooting.emodjiHandler ??= emotions;
+            shooting.gunHoldIk ??= Animator?.GetComponent<Palmstorm.Game.Hands.GunHoldIK>();
+            if (shooting.renderers.Length == 0)
+                shooting.renderers = BodyParts(Body);
+        }
+        foreach (var gun in All<EnemyGun>())
+            gun.barrel ??= Muzzle;
+        foreach (var hostage in All<Hostage>())
+            hostage.animator ??= Animator;
         var bodyParts = BodyParts(Body);
         foreach (var visual in All<EnemyHealthVisual>())
         {
