@@ -18,7 +18,7 @@ public sealed class EmotionIcon : Component
     {
         var face = Face ?? new Material("EmotionFace", new Color(1f, 0.82f, 0.2f));
         var dark = Features ?? new Material("EmotionFeatures", new Color(0.15f, 0.08f, 0.05f));
-        Part("Disc", MeshFactory.SmallSphere, face, Vector3.Zero, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.12f) * 0.75f);
+        Part("Disc", MeshFactory.SmallSphere, face, Vector3.Zero, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.12f));
         switch (Kind)
         {
             case Emodji.Angry:
