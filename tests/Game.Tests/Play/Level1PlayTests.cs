@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstorm.Engine.Input;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.Rig;
 using Palmstorm.Game.Tests.Core.Support;
@@ -38,54 +39,14 @@ public class Level1PlayTests
         return (run, hub, player);
     }
 
-    // Aims like a player would: at the chest of the nearest standing enemy in front of the camera.
-    private static Vector2? Aim(LevelRun run, Player player)
-    {
-        var camera = player.Camera!;
-        Enemy? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var enemy in run.All<Enemy>())
-        {
-            var health = enemy.EnemyHealth;
-            if (health == null || !health.IsAlive || health.IsCollected || enemy.GetComponent<Hostage>() != null)
-                continue;
-            var distance = Vector3.Distance(enemy.Transform.Position, player.Transform.Position);
-            var screen = camera.WorldToScreenPoint(enemy.Transform.Position + Vector3.UnitY * 1.1f);
-            if (screen.Z <= 0f || distance > 16f || distance >= bestDistance)
-                continue;
-            best = enemy;
-            bestDistance = distance;
-        }
-        if (best == null)
-            return null;
-        var p = camera.WorldToScreenPoint(best.Transform.Position + Vector3.UnitY * 1.1f);
-        return new Vector2(p.X, MathF.Max(p.Y, run.Runtime.Input.ScreenHeight * 0.25f));
-    }
-
     [Fact]
     public void HoldingFireOnTheEnemiesClearsEveryPointAndWinsAtTheFinish()
     {
         var (run, hub, player) = Start();
-        var held = false;
+        run.Runtime.InputSource = new AutoplayInput(run.Runtime);
         for (var frame = 0; frame < 60 * 150 && hub.Wins == 0 && hub.Losses == 0; frame++)
-        {
-            var aim = Aim(run, player);
-            if (aim is { } at)
-            {
-                if (!held)
-                    run.Input.PointerDown(at);
-                else
-                    run.Input.PointerMove(at);
-                held = true;
-            }
-            else if (held)
-            {
-                run.Input.PointerUp();
-                held = false;
-            }
             run.Step();
-        }
-        run.Input.PointerUp();
+        run.Runtime.InputSource = run.Input;
         run.StepSeconds(2f);
 
         Assert.True(hub.Wins == 1 && hub.Losses == 0, $"wins {hub.Wins} losses {hub.Losses}, passed {hub.Passed.Distinct().Count()}, player at {player.Transform.Position}");
