@@ -70,19 +70,19 @@ public sealed class StartUpFlowTests : IDisposable
         Assert.Same(RemoteGameFlowConfig.CurrentConfigLevels()!.levels, manager.playableLevels);
         Assert.NotNull(runtime.Scenes.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>());
 
-        // A won level saves the next one from the only (repeatable) level and the hub's next-scene event loads it.
+        // A won level saves the next one of the list and the hub's next-scene event loads it.
         var hub = Observer.Instance!;
         hub.OnStartGame();
         hub.CallOnWinLevel(1f);
         host.StepSeconds(1.1f);
-        Assert.Equal(0, runtime.Preferences.GetInt(PreferenceKeys.CurrentLevel, -1));
-        Assert.True(runtime.Preferences.GetIsLevelCirclePassed());
+        Assert.Equal(1, runtime.Preferences.GetInt(PreferenceKeys.CurrentLevel, -1));
+        Assert.False(runtime.Preferences.GetIsLevelCirclePassed());
         hub.OnLoadNextScene();
         host.Step();
-        Assert.Equal("Level1", runtime.Scenes.ActiveScene!.Name);
+        Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        Assert.Equal(["level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
-        Assert.Equal("1", events[4].Attribute("result"));
+        Assert.Equal(["play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
+        Assert.Equal("1", events[5].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 
