@@ -7,25 +7,48 @@ namespace Palmstorm.Game.Rig;
 
 /// <summary>
 /// The keyboard's share of the controls: the number keys 1 to 9 choose an owned power (in power order, 1 = fire),
-/// the way a power button does; until the level has a start button, Enter or a click starts the level.
+/// the way a power button does; until the level has its start and end screens, Enter or a click starts the level
+/// and, once it is over, goes on to the next level after a win or plays it again after a loss.
 /// </summary>
 public sealed class DesktopControls : Component
 {
     /// <summary>Enter or a click raises the level start; the start button replaces it.</summary>
     public bool startWithKey = true;
 
+    private const float EndScreenDelay = 1.5f;
+
+    private bool startedOnce;
+    private bool subscribed;
+    private bool won;
+    private float endedAt = -1f;
+
     protected override void Update()
     {
         var observer = Observer.Instance;
         if (observer == null)
             return;
+        if (!subscribed)
+        {
+            subscribed = true;
+            observer.OnWinLevel += Won;
+            observer.OnLoseLevel += Lost;
+        }
         var input = Runtime.Input;
+        var confirm = startWithKey && (input.GetKeyDown(Key.Enter) || input.PointerPressed);
         if (!observer.IsGameLaunched)
         {
-            if (startWithKey && !startedOnce && (input.GetKeyDown(Key.Enter) || input.PointerPressed))
+            if (confirm && !startedOnce)
             {
                 startedOnce = true;
                 observer.OnStartGame();
+            }
+            else if (confirm && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
+            {
+                endedAt = -1f;
+                if (won)
+                    observer.OnLoadNextScene();
+                else
+                    observer.OnRestartScene();
             }
             return;
         }
@@ -36,7 +59,17 @@ public sealed class DesktopControls : Component
         }
     }
 
-    private bool startedOnce;
+    private void Won()
+    {
+        won = true;
+        endedAt = Time.UnscaledNow;
+    }
+
+    private void Lost()
+    {
+        won = false;
+        endedAt = Time.UnscaledNow;
+    }
 
     /// <summary>Selects <paramref name="gun"/> when the player owns it: stored as the last selection, then announced.</summary>
     public void Choose(GunType gun, Observer observer)

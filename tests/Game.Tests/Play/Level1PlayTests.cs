@@ -54,6 +54,10 @@ public class Level1PlayTests
         Assert.Equal(player.ControlPoints.Cast<IControlPoint>(), hub.Passed.Distinct());
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentLevel());
         Assert.Equal(2, run.Runtime.Preferences.GetCurrentUILevel());
+
+        run.Press(Key.Enter);
+        run.Step(2);
+        Assert.Equal("Level2", run.Runtime.Scenes.ActiveScene!.Name);
     }
 
     [Fact]
@@ -67,5 +71,12 @@ public class Level1PlayTests
         Assert.Empty(hub.Passed);
         Assert.Equal(0, run.Runtime.Preferences.GetCurrentLevel());
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentUILevel());
+
+        var lostHub = Observer.Instance;
+        run.Press(Key.Enter);
+        run.Step(2);
+        Assert.Equal("Level1", run.Runtime.Scenes.ActiveScene!.Name);
+        Assert.NotSame(lostHub, Observer.Instance);
+        Assert.False(Observer.Instance!.IsGameLaunched);
     }
 }
