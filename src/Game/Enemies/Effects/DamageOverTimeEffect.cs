@@ -10,7 +10,7 @@ namespace Palmstorm.Game.Enemies;
 public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
 {
     private RoutineHandle actualEffect;
-    private RoutineHandle delayedStopEffect;
+    private StopTimer? delayedStopEffect;
 
     public event Action<float>? OnDamagedByEffect;
 
@@ -42,8 +42,8 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
         if (!Runtime.Routines.IsRunning(actualEffect))
             actualEffect = StartRoutine(ActualDamageEffect(fullEffectDamage, effectTime));
 
-        StopRoutine(delayedStopEffect);
-        delayedStopEffect = StartRoutine(DelayedStopEffect(effectTime));
+        delayedStopEffect ??= new StopTimer(this, StopEffect);
+        delayedStopEffect.Restart(effectTime);
     }
 
     private IEnumerator ActualDamageEffect(float fullDamage, float effectTime)
@@ -56,18 +56,10 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
         }
     }
 
-    private IEnumerator DelayedStopEffect(float effectTime)
+    private void StopEffect()
     {
-        var timer = 0f;
-        while (timer < effectTime)
-        {
-            timer += Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
-        }
-
         StopRoutine(actualEffect);
         actualEffect = RoutineHandle.None;
-        delayedStopEffect = RoutineHandle.None;
         SetVisual(false);
         OnStopEffect?.Invoke();
     }

@@ -7,7 +7,7 @@ namespace Palmstorm.Game.Enemies;
 /// <summary>A prop that only shows an effect for its duration after the last hit; damage is ignored and nothing is raised.</summary>
 public abstract class VisualOnlyEffect : Component
 {
-    private RoutineHandle delayedStopEffect;
+    private StopTimer? delayedStopEffect;
 
     /// <summary>The prop itself is where bolts attach.</summary>
     public GameObject Center => GameObject;
@@ -25,21 +25,11 @@ public abstract class VisualOnlyEffect : Component
         // The engine refuses routines on an inactive object.
         if (!GameObject.ActiveInHierarchy)
             return;
-        StopRoutine(delayedStopEffect);
-        delayedStopEffect = StartRoutine(DelayedStopEffect(effectTime));
+        delayedStopEffect ??= new StopTimer(this, Hide);
+        delayedStopEffect.Restart(effectTime);
     }
 
-    private IEnumerator DelayedStopEffect(float damageTime)
-    {
-        var timer = 0f;
-        while (timer < damageTime)
-        {
-            timer += Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
-        }
-        delayedStopEffect = RoutineHandle.None;
-        SetVisual(false);
-    }
+    private void Hide() => SetVisual(false);
 
     private void SetVisual(bool shown)
     {

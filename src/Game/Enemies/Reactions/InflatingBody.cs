@@ -25,7 +25,7 @@ public abstract class InflatingBody : Component, IInflatingObject
     [ContentIgnore] protected Vector3 currentSize;
     [ContentIgnore] protected bool alreadyInflated;
     [ContentIgnore] private RoutineHandle actualEffect;
-    [ContentIgnore] private RoutineHandle delayedStopEffect;
+    [ContentIgnore] private StopTimer? delayedStopEffect;
 
     public Vector3 CurrentSize => currentSize;
 
@@ -45,8 +45,8 @@ public abstract class InflatingBody : Component, IInflatingObject
             return;
         if (!Runtime.Routines.IsRunning(actualEffect))
             actualEffect = StartRoutine(ActualEffect(inflationStep));
-        StopRoutine(delayedStopEffect);
-        delayedStopEffect = StartRoutine(DelayedStopEffect(effectTime));
+        delayedStopEffect ??= new StopTimer(this, StopGrowth);
+        delayedStopEffect.Restart(effectTime);
     }
 
     /// <summary>After each growth step, with the new size.</summary>
@@ -79,17 +79,10 @@ public abstract class InflatingBody : Component, IInflatingObject
         }
     }
 
-    private IEnumerator DelayedStopEffect(float effectTime)
+    private void StopGrowth()
     {
-        var timer = 0f;
-        while (timer < effectTime)
-        {
-            timer += Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
-        }
         StopRoutine(actualEffect);
         actualEffect = RoutineHandle.None;
-        delayedStopEffect = RoutineHandle.None;
         OnGrowthStopped();
     }
 
