@@ -51,12 +51,25 @@ public sealed class GameConstants : Singleton<GameConstants>
     public const string TagTelekinesisShot = "TelekinesisShot";
     public const int DefaultMoney = 0;
     public const int LayerGround = 8;
+
+    /// <summary>The player rig's layer: the only one an enemy's strike reach meets.</summary>
+    public const int LayerPlayer = 9;
+
+    /// <summary>The striking enemies' reach triggers; they meet nothing but the player.</summary>
+    public const int LayerEnemyReach = 10;
     public const string PreloadSceneName = "0Preload";
 
     private const string NoDefaultValue = "There is no default value.";
 
     /// <summary>Where the upgrade values come from; player progress sets it when its data is loaded.</summary>
     public static IUpgradeProgressions? UpgradeProgressions { get; set; }
+
+    protected override void Awake()
+    {
+        // Thirty reach spheres overlapping every ragdoll bone would cost more than all the rest of the physics.
+        for (var layer = 0; layer < 32; layer++)
+            Runtime.Physics.IgnoreLayerCollision(LayerEnemyReach, layer, layer != LayerPlayer);
+    }
 
     protected override void Start() => AnimatorHashes.CacheHashes();
 
