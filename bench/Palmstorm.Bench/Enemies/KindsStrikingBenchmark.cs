@@ -35,6 +35,7 @@ internal sealed class KindsStrikingBenchmark : IBenchmark
         scene.CreateObject("Observer").AddComponent<Observer>();
         scene.CreateObject("UsefulMethods").AddComponent<UsefulMethods>();
         scene.CreateObject("Updates").AddComponent<UpdateManager>();
+        scene.CreateObject("Constants").AddComponent<GameConstants>();
         var ground = scene.CreateObject("Ground");
         ground.Layer = GameConstants.LayerGround;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -111,6 +112,7 @@ internal sealed class KindsStrikingBenchmark : IBenchmark
     {
         var player = scene.CreateObject("Player");
         player.Tag = Tags.Player;
+        player.Layer = GameConstants.LayerPlayer;
         player.AddComponent<Rigidbody>().IsKinematic = true;
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
@@ -124,6 +126,7 @@ internal sealed class KindsStrikingBenchmark : IBenchmark
     {
         var root = scene.CreateObject("Striker");
         root.Transform.SetPositionAndRotation(at, Palmstorm.Engine.Mathematics.Rotation.LookRotation(-Vector3.UnitZ));
+        root.AddComponent<Rigidbody>().IsKinematic = true;
         var body = scene.CreateObject("Body", root.Transform);
         var animator = body.AddComponent<Animator>();
         animator.Avatar = StickFigureBuilder.Build(body.Transform, material);
@@ -143,7 +146,10 @@ internal sealed class KindsStrikingBenchmark : IBenchmark
         enemy.animator = animator;
         enemy.ragdoll = ragdoll;
         enemy.lookAtTarget = look;
-        var trigger = root.AddComponent<SphereCollider>();
+        // As in the shipped templates: the reach is a child on the layer that meets only the player.
+        var reach = root.Scene.CreateObject("StrikeRange", root.Transform);
+        reach.Layer = GameConstants.LayerEnemyReach;
+        var trigger = reach.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 5.6f;
         trigger.Center = new Vector3(0f, 1f, 0f);

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Palmstorm.Engine.Physics;
@@ -57,6 +58,10 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
+        // Two bodies that nothing moves but code (kinematic or static) have no contact to solve; skipping them keeps
+        // a walking figure's capsule from making and breaking contacts with the ground every step.
+        if (ba != null && bb != null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+            return false;
         if (ba == null || bb == null || jointedPairs.Count == 0)
             return true;
         return !jointedPairs.ContainsKey(Order(ba.RigidBodyId, bb.RigidBodyId));
