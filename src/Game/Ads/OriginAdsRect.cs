@@ -144,7 +144,18 @@ public sealed class OriginAdsRect : Component
         AdsName.isTest = false;
     }
 
-    protected override void Awake() => _Instance ??= this;
+    protected override void Awake()
+    {
+        var root = Transform.Parent?.GameObject ?? GameObject;
+        if (PersistentInstance.Live(_Instance) is { } live && live != this)
+        {
+            // The start-up scene loaded again: the first area stays.
+            Runtime.Destroy(root);
+            return;
+        }
+        _Instance = this;
+        Runtime.DontDestroyOnLoad(root);
+    }
 
     protected override void Start()
     {
