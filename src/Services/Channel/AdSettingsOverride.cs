@@ -5,7 +5,8 @@ namespace Palmstorm.Services.Channel;
 /// <summary>
 /// Changes the channel's ad settings from one text, so a run can make offers fail without a rebuild
 /// ("PALMSTORM_ADS=fail", "unready=coin_mfzs;dj_mfzs,video=3"). Items are separated by commas:
-/// "unready", "fail", "unready=P;Q", "fail=P;Q", "video=S", "close=S", "card=S", "duration=S".
+/// "unready", "fail", "unready=P;Q", "fail=P;Q", "video=S", "close=S", "card=S", "duration=S", and
+/// "preview-video=P@S;Q@S" or "preview-card=P@S" to have the channel open ads by itself for a look.
 /// </summary>
 public static class AdSettingsOverride
 {
@@ -36,6 +37,12 @@ public static class AdSettingsOverride
                 case "fail":
                     settings = settings with { FailingPlacements = [.. settings.FailingPlacements, .. Placements(value!)] };
                     continue;
+                case "preview-video" when value != null && Previews(value, AdKind.RewardedVideo) is { } videos:
+                    settings = settings with { PreviewAds = [.. settings.PreviewAds, .. videos] };
+                    continue;
+                case "preview-card" when value != null && Previews(value, AdKind.Interstitial) is { } cards:
+                    settings = settings with { PreviewAds = [.. settings.PreviewAds, .. cards] };
+                    continue;
             }
             if (value != null && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0f)
             {
@@ -58,6 +65,19 @@ public static class AdSettingsOverride
             report?.Invoke($"{EnvironmentVariable}: '{raw}' is not an ad setting; it is ignored");
         }
         return settings;
+    }
+
+    private static List<AdPreview>? Previews(string list, AdKind kind)
+    {
+        var previews = new List<AdPreview>();
+        foreach (var item in Placements(list))
+        {
+            var at = item.LastIndexOf('@');
+            if (at <= 0 || !float.TryParse(item[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0f)
+                return null;
+            previews.Add(new AdPreview(item[..at], seconds, kind));
+        }
+        return previews;
     }
 
     private static string[] Placements(string list) =>

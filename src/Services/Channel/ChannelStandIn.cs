@@ -39,6 +39,8 @@ public sealed class ChannelStandIn : IChannelService
         unready = new HashSet<string>(settings.UnreadyPlacements, StringComparer.Ordinal);
         failing = new HashSet<string>(settings.FailingPlacements, StringComparer.Ordinal);
         banners = new HashSet<string>(settings.BannerPlacements, StringComparer.Ordinal);
+        for (var i = 0; i < settings.PreviewAds.Count; i++)
+            calls.Schedule(settings.PreviewAds[i].AfterSeconds, OpenPreview, i);
     }
 
     public ServiceSettings Settings => settings;
@@ -227,6 +229,15 @@ public sealed class ChannelStandIn : IChannelService
     public void OpenMoreGames() => events.Append(ServiceNames.Channel, "more_games");
 
     public void OpenExitDialog() => events.Append(ServiceNames.Channel, "exit_dialog");
+
+    private void OpenPreview(int index)
+    {
+        var preview = settings.PreviewAds[index];
+        if (preview.Kind == AdKind.RewardedVideo)
+            OpenAd(preview.Placement, result => events.Append(ServiceNames.Channel, "preview_ad_result", ("placement", preview.Placement), ("result", Text(result))));
+        else
+            OpenAd(preview.Placement);
+    }
 
     private int Open(string placement)
     {

@@ -166,6 +166,27 @@ public sealed class InWindowAdsTests
         Assert.False(square.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheAdLayerAllocatesNothingIdleOrWhileAVideoCountsDown()
+    {
+        using var ads = new AdsWorld(new ServiceSettings { RewardedVideoSeconds = 30f });
+        ads.Channel.OpenAd("banner");
+        ads.Channel.OpenNativeSquare("load_msg", 200, 200, 170, 700, 540, 960);
+        ads.World.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ads.World.Step(120);
+        var idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        ads.Channel.OpenAd("coin_mfzs", _ => { });
+        // Past the close button's first appearance, which registers it with the UI once.
+        ads.StepSeconds(2.5f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ads.World.Step(300);
+        var counting = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (idle, counting));
+    }
+
     /// <summary>Counts the touches and key presses a game component behind the ads sees.</summary>
     private sealed class InputProbe : Component
     {

@@ -158,6 +158,8 @@ public sealed class ChannelTests : IDisposable
         { "unready=coin_mfzs;dj_mfzs", s => s.AdsReady && s.UnreadyPlacements.SequenceEqual(["coin_mfzs", "dj_mfzs"]) },
         { "fail=level_win_mfzs, video=3, close=0.5, card=0", s => s.FailingPlacements.SequenceEqual(["level_win_mfzs"])
             && s.RewardedVideoSeconds == 3f && s.CloseButtonDelay == 0.5f && s.InterstitialSeconds == 0f },
+        { "preview-video=coin_mfzs@4,preview-card=level_fail@1.5", s => s.PreviewAds.SequenceEqual(
+            [new AdPreview("coin_mfzs", 4f, AdKind.RewardedVideo), new AdPreview("level_fail", 1.5f, AdKind.Interstitial)]) },
         { "video=soon,loud", s => s.RewardedVideoSeconds == 5f && s.AdsReady && s.AdsSucceed },
     };
 
