@@ -167,6 +167,26 @@ public sealed class InWindowAdsTests
     }
 
     [Fact]
+    public void SoundsPlayingWhenAnAdOpensArePausedUntilItCloses()
+    {
+        using var ads = new AdsWorld(new ServiceSettings { RewardedVideoSeconds = 1f });
+        var music = ads.World.Add<Palmstorm.Engine.Audio.AudioSource>("Music");
+        music.Clip = new Palmstorm.Engine.Audio.AudioClip("loop", new float[4410], 44100, loopable: true);
+        music.Loop = true;
+        music.Play();
+        var effect = ads.World.Add<Palmstorm.Engine.Audio.AudioSource>("Effect");
+        effect.Clip = new Palmstorm.Engine.Audio.AudioClip("click", new float[441], 44100);
+
+        ads.Channel.OpenAd("coin_mfzs", _ => { });
+        ads.World.Step(2);
+        Assert.False(music.IsPlaying);
+        ads.StepSeconds(2.5f);
+
+        Assert.True(music.IsPlaying);
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Fact]
     public void TheAdLayerAllocatesNothingIdleOrWhileAVideoCountsDown()
     {
         using var ads = new AdsWorld(new ServiceSettings { RewardedVideoSeconds = 30f });
