@@ -18,7 +18,8 @@ public sealed class InWindowAds : Component
     /// <summary>Above every canvas of the game.</summary>
     public const int CanvasSortOrder = 30000;
 
-    /// <summary>Seconds the reward line stays up after a video ran to its end.</summary>
+    /// <summary>Seconds the reward line stays up after a video ran to its end (never longer than the video itself,
+    /// so a zero-length video in a test answers at once).</summary>
     public const float RewardBeat = 1f;
 
     private static InWindowAds? _instance;
@@ -160,7 +161,7 @@ public sealed class InWindowAds : Component
             var clicked = shield.Swallow(Input, video?.Close);
             if (rewardShown)
             {
-                if (elapsed >= seconds + RewardBeat)
+                if (elapsed >= seconds + MathF.Min(RewardBeat, seconds))
                     Finish(watchedToEnd: true);
             }
             else if (clicked)

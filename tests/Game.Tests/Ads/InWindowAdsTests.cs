@@ -36,6 +36,18 @@ public sealed class InWindowAdsTests
     }
 
     [Fact]
+    public void AZeroLengthVideoPaysOutOnTheNextFrames()
+    {
+        using var ads = new AdsWorld(new ServiceSettings { RewardedVideoSeconds = 0f });
+        var results = new List<int>();
+
+        ads.Channel.OpenAd("coin_mfzs", results.Add);
+        ads.World.Step(3);
+
+        Assert.Equal([AdResult.Success], results);
+    }
+
+    [Fact]
     public void TheCloseButtonComesAfterItsDelayAndClosingEarlyDiscards()
     {
         using var ads = new AdsWorld(new ServiceSettings { CloseButtonDelay = 2f });
