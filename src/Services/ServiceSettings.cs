@@ -50,6 +50,19 @@ public sealed record ServiceSettings
     /// <summary>Seconds of real time an ad is on screen before it answers; 0 answers on the next frame.</summary>
     public float AdDuration { get; init; }
 
+    /// <summary>Seconds of real time a rewarded video shown in the window runs before it pays out.</summary>
+    public float RewardedVideoSeconds { get; init; } = 5f;
+
+    /// <summary>Seconds of real time before a full-screen ad in the window offers its close button.</summary>
+    public float CloseButtonDelay { get; init; } = 2f;
+
+    /// <summary>Seconds of real time after which an interstitial card in the window closes by itself; 0 waits for the close button.</summary>
+    public float InterstitialSeconds { get; init; } = 15f;
+
+    /// <summary>Ads the channel opens by itself after so many seconds of real time, to look at the window's ads
+    /// without a panel that asks for them; a rewarded video's answer is only logged.</summary>
+    public IReadOnlyList<Channel.AdPreview> PreviewAds { get; init; } = [];
+
     /// <summary>Placements that stay open until closed (banners) instead of closing after <see cref="AdDuration"/>.</summary>
     public IReadOnlyCollection<string> BannerPlacements { get; init; } = ["banner"];
 

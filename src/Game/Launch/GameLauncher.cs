@@ -88,12 +88,12 @@ public static class GameLauncher
         return runtime;
     }
 
-    /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration and the default delays.</summary>
-    public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => new()
+    /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration, the default delays and the ad override of PALMSTORM_ADS.</summary>
+    public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => Palmstorm.Services.Channel.AdSettingsOverride.Apply(new()
     {
         DataFolder = DataFolder.Resolve(options.DataDir),
         RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
-    };
+    }, Environment.GetEnvironmentVariable(Palmstorm.Services.Channel.AdSettingsOverride.EnvironmentVariable), Console.Error.WriteLine);
 
     // The font is loaded once with every glyph the content uses.
     private static IEnumerable<string> Texts(GameRuntime runtime) =>

@@ -4,9 +4,11 @@ using Palmstorm.Services.Events;
 namespace Palmstorm.Services.Channel;
 
 /// <summary>
-/// The local channel: ads answer by the settings (ready or not, success or failure) after
-/// <see cref="ServiceSettings.AdDuration"/> of real time, always on a later frame than the request; banners
-/// stay open until closed. Statistics events and every action go to the events log; pages are recorded, never opened.
+/// The local channel: ads answer by the settings (ready or not, success or failure), always on a later frame
+/// than the request; banners stay open until closed. Without a window attached, a shown ad answers after
+/// <see cref="ServiceSettings.AdDuration"/> of real time; with one (<see cref="AttachWindow"/>), full-screen ads
+/// that fill wait in <see cref="CurrentShowing"/>, one at a time, until the window reports how they ended.
+/// Statistics events and every action go to the events log; pages are recorded, never opened.
 /// </summary>
 public sealed class ChannelStandIn : IChannelService
 {
@@ -23,6 +25,8 @@ public sealed class ChannelStandIn : IChannelService
     private string? nativeVideoPlacement;
     private NativeAdRect waitingVideoRect;
     private string? waitingVideoPlacement;
+    private readonly List<AdShowing> showings = [];
+    private bool windowAttached;
 
     internal ChannelStandIn(ServiceSettings settings, EventsLog events, RealTimeCalls calls)
     {
@@ -35,7 +39,11 @@ public sealed class ChannelStandIn : IChannelService
         unready = new HashSet<string>(settings.UnreadyPlacements, StringComparer.Ordinal);
         failing = new HashSet<string>(settings.FailingPlacements, StringComparer.Ordinal);
         banners = new HashSet<string>(settings.BannerPlacements, StringComparer.Ordinal);
+        for (var i = 0; i < settings.PreviewAds.Count; i++)
+            calls.Schedule(settings.PreviewAds[i].AfterSeconds, OpenPreview, i);
     }
+
+    public ServiceSettings Settings => settings;
 
     /// <summary>Whether ads are ready; starts from the settings, tests may switch it.</summary>
     public bool AdsReady { get; set; }
@@ -62,6 +70,51 @@ public sealed class ChannelStandIn : IChannelService
     /// <summary>Raised when an ad, banner or native ad opens (the window host may draw an overlay).</summary>
     public event Action<string>? AdOpened;
 
+    /// <summary>The full-screen ad the window is to show now, or null.</summary>
+    public AdShowing? CurrentShowing => showings.Count > 0 ? showings[0] : null;
+
+    /// <summary>Full-screen ads on screen or waiting for the one before them.</summary>
+    public int ShowingCount => showings.Count;
+
+    /// <summary>The banner placement that is open, or null.</summary>
+    public string? OpenBanner
+    {
+        get
+        {
+            foreach (var placement in banners)
+            {
+                if (open.ContainsKey(placement))
+                    return placement;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>A window now shows full-screen ads and reports their end through <see cref="Finish"/>.</summary>
+    public void AttachWindow() => windowAttached = true;
+
+    /// <summary>The window is gone: ads still waiting are answered as closed early, so no caller waits for ever.</summary>
+    public void DetachWindow()
+    {
+        windowAttached = false;
+        while (showings.Count > 0)
+            Finish(showings[0], watchedToEnd: false);
+    }
+
+    /// <summary>The window's report: a video watched to the end pays out (0), anything else answers failed (1).</summary>
+    public void Finish(AdShowing showing, bool watchedToEnd)
+    {
+        ArgumentNullException.ThrowIfNull(showing);
+        if (showing.IsFinished)
+            return;
+        showing.IsFinished = true;
+        showings.Remove(showing);
+        var result = watchedToEnd ? AdResult.Success : AdResult.Failed;
+        events.Append(ServiceNames.Channel, "finish_ad", ("placement", showing.Placement), ("result", Text(result)));
+        Release(showing.Placement);
+        showing.OnResult?.Invoke(result);
+    }
+
     public bool IsAdOpen(string placement) => open.ContainsKey(placement);
 
     public bool IsAdReady(string placement) => AdsReady && !unready.Contains(placement);
@@ -78,18 +131,32 @@ public sealed class ChannelStandIn : IChannelService
             calls.Schedule(0f, onResult, result);
             return;
         }
+        if (windowAttached && result == AdResult.Success)
+        {
+            showings.Add(new AdShowing(placement, AdKind.RewardedVideo, onResult));
+            return;
+        }
         calls.Schedule(Math.Max(0f, settings.AdDuration), Closed(placement, onResult), result);
     }
 
     public void OpenAd(string placement)
     {
         var result = Open(placement);
-        if (result != AdResult.NotReady && !banners.Contains(placement))
+        if (result == AdResult.NotReady || banners.Contains(placement))
+            return;
+        if (windowAttached && result == AdResult.Success)
+            showings.Add(new AdShowing(placement, AdKind.Interstitial, null));
+        else
             calls.Schedule(Math.Max(0f, settings.AdDuration), Closed(placement, null), result);
     }
 
     public void CloseAd(string placement)
     {
+        for (var i = showings.Count - 1; i >= 0; i--)
+        {
+            if (showings[i].Placement == placement)
+                Finish(showings[i], watchedToEnd: false);
+        }
         open.Remove(placement);
         if (placement == waitingVideoPlacement)
             waitingVideoPlacement = null;
@@ -163,6 +230,15 @@ public sealed class ChannelStandIn : IChannelService
 
     public void OpenExitDialog() => events.Append(ServiceNames.Channel, "exit_dialog");
 
+    private void OpenPreview(int index)
+    {
+        var preview = settings.PreviewAds[index];
+        if (preview.Kind == AdKind.RewardedVideo)
+            OpenAd(preview.Placement, result => events.Append(ServiceNames.Channel, "preview_ad_result", ("placement", preview.Placement), ("result", Text(result))));
+        else
+            OpenAd(preview.Placement);
+    }
+
     private int Open(string placement)
     {
         int result;
@@ -184,6 +260,12 @@ public sealed class ChannelStandIn : IChannelService
     // One closure per ad shown: ads are rare, and the placement has to travel with the result.
     private Action<int> Closed(string placement, Action<int>? onResult) => result =>
     {
+        Release(placement);
+        onResult?.Invoke(result);
+    };
+
+    private void Release(string placement)
+    {
         if (open.TryGetValue(placement, out var showing))
         {
             if (showing > 1)
@@ -191,8 +273,7 @@ public sealed class ChannelStandIn : IChannelService
             else
                 open.Remove(placement);
         }
-        onResult?.Invoke(result);
-    };
+    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

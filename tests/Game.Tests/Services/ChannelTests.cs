@@ -91,4 +91,87 @@ public sealed class ChannelTests : IDisposable
 
         Assert.Equal(open, services.Channel.IsPlacementOpenAtLevel(placement, level));
     }
+
+    [Fact]
+    public void WithAWindowAFilledAdWaitsForItsEndAndAnUnfilledOneDoesNot()
+    {
+        var services = world.Create(world.Settings() with { FailingPlacements = ["dj_mfzs"] });
+        var channel = (ChannelStandIn)services.Channel;
+        channel.AttachWindow();
+        var results = new List<string>();
+
+        channel.OpenAd("coin_mfzs", r => results.Add("coin " + r));
+        channel.OpenAd("dj_mfzs", r => results.Add("dj " + r));
+        channel.OpenAd("level_win");
+        world.Host.Step(30);
+        Assert.Equal(["dj 1"], results);
+        Assert.Equal(2, channel.ShowingCount);
+        Assert.Equal(AdKind.RewardedVideo, channel.CurrentShowing?.Kind);
+
+        var video = channel.CurrentShowing!;
+        channel.Finish(video, watchedToEnd: true);
+        channel.Finish(video, watchedToEnd: false);
+        Assert.Equal(["dj 1", "coin 0"], results);
+        Assert.Equal(AdKind.Interstitial, channel.CurrentShowing?.Kind);
+        Assert.False(channel.IsAdOpen("coin_mfzs"));
+        Assert.True(channel.IsAdOpen("level_win"));
+    }
+
+    [Fact]
+    public void AdsStillWaitingWhenTheWindowGoesAreAnsweredAsClosedEarly()
+    {
+        var services = world.Create();
+        var channel = (ChannelStandIn)services.Channel;
+        channel.AttachWindow();
+        var results = new List<int>();
+        channel.OpenAd("coin_mfzs", results.Add);
+        channel.OpenAd("home_mfzs", results.Add);
+
+        channel.DetachWindow();
+
+        Assert.Equal([AdResult.Failed, AdResult.Failed], results);
+        Assert.Null(channel.CurrentShowing);
+        channel.OpenAd("coin_mfzs", results.Add);
+        world.Host.Step(2);
+        Assert.Equal([AdResult.Failed, AdResult.Failed, AdResult.Success], results);
+    }
+
+    [Fact]
+    public void ClosingAPlacementEndsItsWaitingAd()
+    {
+        var services = world.Create();
+        var channel = (ChannelStandIn)services.Channel;
+        channel.AttachWindow();
+        var results = new List<int>();
+        channel.OpenAd("upgrade_dj_mfzs", results.Add);
+
+        channel.CloseAd("upgrade_dj_mfzs");
+
+        Assert.Equal([AdResult.Failed], results);
+        Assert.Equal(0, channel.ShowingCount);
+    }
+
+    public static TheoryData<string, Func<ServiceSettings, bool>> OverrideCases => new()
+    {
+        { "unready", s => !s.AdsReady && s.AdsSucceed },
+        { "fail", s => s.AdsReady && !s.AdsSucceed },
+        { "unready=coin_mfzs;dj_mfzs", s => s.AdsReady && s.UnreadyPlacements.SequenceEqual(["coin_mfzs", "dj_mfzs"]) },
+        { "fail=level_win_mfzs, video=3, close=0.5, card=0", s => s.FailingPlacements.SequenceEqual(["level_win_mfzs"])
+            && s.RewardedVideoSeconds == 3f && s.CloseButtonDelay == 0.5f && s.InterstitialSeconds == 0f },
+        { "preview-video=coin_mfzs@4,preview-card=level_fail@1.5", s => s.PreviewAds.SequenceEqual(
+            [new AdPreview("coin_mfzs", 4f, AdKind.RewardedVideo), new AdPreview("level_fail", 1.5f, AdKind.Interstitial)]) },
+        { "video=soon,loud", s => s.RewardedVideoSeconds == 5f && s.AdsReady && s.AdsSucceed },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverrideCases))]
+    public void AnOverrideTextChangesOnlyWhatItNames(string text, Func<ServiceSettings, bool> holds)
+    {
+        var reports = new List<string>();
+
+        var settings = AdSettingsOverride.Apply(new ServiceSettings(), text, reports.Add);
+
+        Assert.True(holds(settings), text);
+        Assert.Equal(text.Contains("loud", StringComparison.Ordinal) ? 2 : 0, reports.Count);
+    }
 }
