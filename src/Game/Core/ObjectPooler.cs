@@ -45,6 +45,30 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         }
     }
 
+    // Made once, at the start: each copy wakes (its effects size their buffers) and goes back idle a frame later,
+    // once its own start-up has run.
+    protected override void Start()
+    {
+        var made = new List<(GameObject Instance, string Tag)>();
+        for (var i = 0; i < pools.Count; i++)
+        {
+            var pool = pools[i];
+            if (pool.template == null)
+                continue;
+            for (var k = 0; k < pool.prewarm; k++)
+                made.Add((Create(pool), pool.poolTag));
+        }
+        if (made.Count > 0)
+            StartRoutine(ReturnPrewarmed(made));
+    }
+
+    private IEnumerator ReturnPrewarmed(List<(GameObject Instance, string Tag)> made)
+    {
+        yield return null;
+        for (var i = 0; i < made.Count; i++)
+            ReturnObject(made[i].Instance, made[i].Tag);
+    }
+
     public GameObject? SpawnObject(string poolTag)
     {
         if (!poolsDictionary.TryGetValue(poolTag, out var pool))
@@ -60,10 +84,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
                 Log.Error($"Pool '{poolTag}' has no template");
                 return null;
             }
-            if (pool.parent == null || !pool.parent.GameObject.IsAlive)
-                pool.parent = GameObject.Scene.CreateObject(poolTag + "Pool", Transform).Transform;
-            instance = Runtime.Instantiate(pool.template, pool.parent);
-            instance.Name = pool.template.Name;
+            instance = Create(pool);
         }
         else
         {
@@ -200,6 +221,15 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         pool.poolTag = TagOf(pool);
         if (!poolsDictionary.TryAdd(pool.poolTag, pool))
             Log.Error($"Two pools share the tag '{pool.poolTag}'; the first is kept");
+    }
+
+    private GameObject Create(Pool pool)
+    {
+        if (pool.parent == null || !pool.parent.GameObject.IsAlive)
+            pool.parent = GameObject.Scene.CreateObject(pool.poolTag + "Pool", Transform).Transform;
+        var instance = Runtime.Instantiate(pool.template!, pool.parent);
+        instance.Name = pool.template!.Name;
+        return instance;
     }
 
     private static string TagOf(Pool pool) =>

@@ -19,6 +19,9 @@ public sealed class Pool : DataAsset
 
     public float autoReturnDelay = 1f;
 
+    /// <summary>Instances made when the level starts, so the first shots of a fight create nothing.</summary>
+    public int prewarm;
+
     /// <summary>Idle instances, oldest first.</summary>
     [ContentIgnore] public Queue<GameObject> poolQueue = new();
 

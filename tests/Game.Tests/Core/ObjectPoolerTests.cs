@@ -40,6 +40,27 @@ public class ObjectPoolerTests
     }
 
     [Fact]
+    public void APrewarmedPoolHandsOutItsReadyInstancesBeforeItMakesAnyMore()
+    {
+        var (w, pooler, pool) = Setup();
+        pool.prewarm = 3;
+        w.Step(2);
+        var ready = pool.poolQueue.ToList();
+        var idle = ready.All(r => !r.ActiveSelf);
+
+        var taken = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+            taken.Add(pooler.SpawnObject("FireShot")!);
+        var extra = pooler.SpawnObject("FireShot")!;
+
+        Assert.Equal(3, ready.Count);
+        Assert.True(idle);
+        Assert.Equal(ready, taken);
+        Assert.DoesNotContain(extra, ready);
+        Assert.Equal(4, pool.parent!.ChildCount);
+    }
+
+    [Fact]
     public void APoolGrowsOnlyToTheMostInUseAtOnce()
     {
         var (_, pooler, pool) = Setup();

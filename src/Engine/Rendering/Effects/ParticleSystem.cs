@@ -476,6 +476,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Sizes the particle buffer now, so a system that first plays in the middle of a fight allocates nothing then.</summary>
+    public void Prewarm() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         var cap = Math.Clamp(MaxParticles, 0, 100_000);

@@ -14,8 +14,16 @@ public sealed class EmotionIcon : Component
 
     public Material? Features { get; set; }
 
-    protected override void Awake()
+    private bool built;
+
+    protected override void Awake() => Build();
+
+    /// <summary>Builds the face once; the figure calls it at load, since the icons wait inactive until a fight.</summary>
+    public void Build()
     {
+        if (built)
+            return;
+        built = true;
         var face = Face ?? new Material("EmotionFace", new Color(1f, 0.82f, 0.2f));
         var dark = Features ?? new Material("EmotionFeatures", new Color(0.15f, 0.08f, 0.05f));
         Part("Disc", MeshFactory.SmallSphere, face, Vector3.Zero, Vector3.Zero, new Vector3(0.42f, 0.42f, 0.12f));

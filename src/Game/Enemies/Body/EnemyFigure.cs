@@ -166,6 +166,15 @@ public sealed class EnemyFigure : Component
             if (visual.renderers.Length == 0)
                 visual.renderers = bodyParts;
         }
+        // Icons and effects wait inactive until a fight; made ready now, they allocate nothing when first shown.
+        var icons = new List<EmotionIcon>();
+        GetComponentsInChildren(icons, true);
+        foreach (var icon in icons)
+            icon.Build();
+        var systems = new List<Palmstorm.Engine.Rendering.Effects.ParticleSystem>();
+        GetComponentsInChildren(systems, true);
+        foreach (var system in systems)
+            system.Prewarm();
         var frosts = new List<FrostTint>();
         GetComponentsInChildren(frosts, true);
         foreach (var frost in frosts)
