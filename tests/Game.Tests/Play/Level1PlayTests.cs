@@ -1,9 +1,9 @@
 using System.Numerics;
 using Palmstorm.Engine.Input;
+using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Launch;
-using Palmstorm.Engine.UI;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Rig;
