@@ -203,6 +203,7 @@ public class LevelEndTests
     public void ALossShowsOnlyTheRestartButtonReportsTheFailureAndRestartsTheLevel()
     {
         var w = new LevelEndWorld(uiLevel: 4);
+        using var channel = new ChannelScope(w.World.Runtime, new Dictionary<string, int> { ["level_fail"] = 4 });
         var money = w.Money;
         w.Lose();
 
@@ -214,6 +215,7 @@ public class LevelEndTests
         Assert.Contains("self_inGame", w.Statistics.Events);
 
         w.Click(w.WinPanel.restartButton);
+        Assert.True(channel.Channel.IsAdOpen("level_fail"));
         Assert.Equal((1, 0), (w.Restarts, w.NextSceneLoads));
         Assert.False(w.WinPanel.GameObject.ActiveSelf);
         Assert.Equal((money, 4), (w.Money, w.UiLevel));

@@ -133,6 +133,25 @@ public class RewardedPanelTests
         Assert.Equal(shownAfter, rig.Panel.getRewardButton.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void DecliningOpensTheChannelsLevelWinAdAfterTheDeclineWhereTheChannelOpensItAtThatLevel(int uiLevel, bool opens)
+    {
+        var rig = new PanelRig();
+        rig.World.Runtime.Preferences.SetCurrentUILevel(uiLevel);
+        using var channel = new ChannelScope(rig.World.Runtime, new Dictionary<string, int> { ["level_win"] = 3 });
+        bool? openAtDecline = null;
+        rig.Panel.ShowPanel();
+        rig.Panel.StartCount(() => { }, () => openAtDecline = channel.Channel.IsAdOpen("level_win"), "");
+        rig.World.StepSeconds(2.1f);
+
+        rig.Panel.noThanksButton!.OnClick.Invoke();
+
+        Assert.False(openAtDecline);
+        Assert.Equal(opens, channel.Channel.IsAdOpen("level_win"));
+    }
+
     [Fact]
     public void ShowingThePanelAgainDropsTheHandlersOfThePreviousOffer()
     {
