@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Level;
@@ -39,7 +40,7 @@ public sealed class GunProgressPanel : Component, IPowerProgressStatistics
     public NextGunProgressBar? nextGunProgress;
     public GunType progressedGunType;
 
-    [Palmstorm.Engine.Content.ContentIgnore] public Action? onPanelHandled;
+    [ContentIgnore] public Action? onPanelHandled;
 
     private bool closed;
 

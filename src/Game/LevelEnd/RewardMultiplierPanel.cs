@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Progression;
@@ -16,8 +17,8 @@ public sealed class RewardMultiplierPanel : Component
     public RewardedPanel? rewardedPanel;
     public Text? additionalRewardText;
 
-    [Palmstorm.Engine.Content.ContentIgnore] public Action? OnAccepted;
-    [Palmstorm.Engine.Content.ContentIgnore] public Action? OnDiscarded;
+    [ContentIgnore] public Action? OnAccepted;
+    [ContentIgnore] public Action? OnDiscarded;
 
     // One credit per offer: a late second answer must not pay again.
     private bool credited;

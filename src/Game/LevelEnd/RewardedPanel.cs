@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.UI;
