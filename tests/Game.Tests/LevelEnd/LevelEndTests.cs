@@ -13,6 +13,14 @@ public class LevelEndTests
 {
     private static string TextOf(Text? text) => text!.Content;
 
+    private static void PressEnter(LevelEndWorld w)
+    {
+        w.World.Input.KeyDown(Key.Enter);
+        w.World.Step();
+        w.World.Input.KeyUp(Key.Enter);
+        w.World.Step();
+    }
+
     private static void MakeVideoReady(RewardedPanel panel) => panel.getRewardButton!.GameObject.SetActive(true);
 
     [Fact]
@@ -226,16 +234,17 @@ public class LevelEndTests
     {
         var w = new LevelEndWorld(uiLevel: 2);
         w.World.Add<DesktopControls>("Keys");
+        w.Observer.IsGameLaunched = false;
         w.World.Step();
+        PressEnter(w);
+        Assert.True(w.Observer.IsGameLaunched);
         w.Lose();
         w.World.StepSeconds(2f);
 
-        w.World.Input.KeyDown(Key.Enter);
-        w.World.Step();
-        w.World.Input.KeyUp(Key.Enter);
-        w.World.Step();
+        PressEnter(w);
 
         Assert.Equal(0, w.Restarts);
+        Assert.True(w.WinPanel.restartButton!.GameObject.ActiveSelf);
         w.World.AssertNoExceptions();
     }
 }
