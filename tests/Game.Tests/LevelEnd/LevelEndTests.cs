@@ -208,6 +208,20 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void WithEveryPowerInTheShopTheNextLevelLoadsRightAfterTheDoublingOffer()
+    {
+        var w = new LevelEndWorld(uiLevel: 8, allGunsFree: true);
+        var money = w.Money;
+        w.Win();
+        w.World.StepSeconds(2.1f);
+        w.Click(w.Multiplier.noThanksButton!);
+
+        Assert.Equal(1, w.NextSceneLoads);
+        Assert.Equal(money + LevelEndWorld.Reward, w.Money);
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+    }
+
+    [Fact]
     public void ALossShowsOnlyTheRestartButtonReportsTheFailureAndRestartsTheLevel()
     {
         var w = new LevelEndWorld(uiLevel: 4);

@@ -17,7 +17,7 @@ namespace Palmstorm.Game.Tests.LevelEnd;
 /// </summary>
 internal sealed class LevelEndWorld
 {
-    public LevelEndWorld(int uiLevel = 1, int gunProgress = 0, int iceGunLevels = 3)
+    public LevelEndWorld(int uiLevel = 1, int gunProgress = 0, int iceGunLevels = 3, bool allGunsFree = false)
     {
         World = new TestWorld();
         World.Runtime.Preferences.SetCurrentUILevel(uiLevel);
@@ -34,7 +34,9 @@ internal sealed class LevelEndWorld
         core.AddComponent<GameConstants>();
         Ads = core.AddComponent<ADManager>();
         var progress = core.AddComponent<PlayerProgress>();
-        progress.progressionData = ProgressionWorld.Data(guns: [(GunType.FireGun, 0), (GunType.IceGun, iceGunLevels), (GunType.WaterGun, 4)]);
+        progress.progressionData = ProgressionWorld.Data(guns: allGunsFree
+            ? [.. Enum.GetValues<GunType>().Select(g => (g, 0))]
+            : [(GunType.FireGun, 0), (GunType.IceGun, iceGunLevels), (GunType.WaterGun, 4)]);
         core.AddComponent<GunProgress>();
         core.AddComponent<PlayerWallet>();
         Statistics = core.AddComponent<LevelStatisticsProbe>();
