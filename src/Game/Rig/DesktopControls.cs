@@ -15,6 +15,9 @@ public sealed class DesktopControls : Component
     /// <summary>Enter or a click raises the level start; the start button replaces it.</summary>
     public bool startWithKey = true;
 
+    /// <summary>Enter or a click leads on after the level ends; off by itself when the scene has a level-end panel.</summary>
+    public bool endWithKey = true;
+
     private const float EndScreenDelay = 1.5f;
 
     private bool startedOnce;
@@ -32,6 +35,7 @@ public sealed class DesktopControls : Component
             subscribed = true;
             observer.OnWinLevel += Won;
             observer.OnLoseLevel += Lost;
+            endWithKey = endWithKey && Runtime.FindObjectOfType<LevelEnd.WinPanel>() == null;
         }
         var input = Runtime.Input;
         var confirm = startWithKey && (input.GetKeyDown(Key.Enter) || input.PointerPressed);
@@ -42,7 +46,7 @@ public sealed class DesktopControls : Component
                 startedOnce = true;
                 observer.OnStartGame();
             }
-            else if (confirm && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
+            else if (confirm && endWithKey && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
             {
                 endedAt = -1f;
                 if (won)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Palmstorm.Engine.Input;
+using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
+using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Rig;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -27,6 +29,16 @@ public class Level1PlayTests
             observer.OnLoseLevel += () => Losses++;
             observer.OnPointPassed += p => Passed.Add(p);
         }
+    }
+
+    private static void Click(LevelRun run, Button button)
+    {
+        Assert.True(button.GameObject.ActiveInHierarchy, $"{button.Name} is not shown");
+        var centre = ((RectTransform)button.Transform).ScreenRect.Center;
+        run.Input.PointerDown(centre);
+        run.Step();
+        run.Input.PointerUp(centre);
+        run.Step();
     }
 
     private static (LevelRun Run, Hub Hub, Player Player) Start()
@@ -55,7 +67,11 @@ public class Level1PlayTests
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentLevel());
         Assert.Equal(2, run.Runtime.Preferences.GetCurrentUILevel());
 
-        run.Press(Key.Enter);
+        // The level end: decline the doubling once its decline button is up, then go on.
+        run.StepSeconds(0.5f);
+        var end = run.All<WinPanel>().Single();
+        Click(run, run.All<RewardMultiplierPanel>().Single().rewardedPanel!.noThanksButton!);
+        Click(run, end.nextButton!);
         run.Step(2);
         Assert.Equal("Level2", run.Runtime.Scenes.ActiveScene!.Name);
     }
@@ -73,7 +89,7 @@ public class Level1PlayTests
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentUILevel());
 
         var lostHub = Observer.Instance;
-        run.Press(Key.Enter);
+        Click(run, run.All<WinPanel>().Single().restartButton!);
         run.Step(2);
         Assert.Equal("Level1", run.Runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(lostHub, Observer.Instance);

@@ -1,0 +1,14 @@
+using Palmstorm.Engine.UI;
+
+namespace Palmstorm.Game.LevelEnd;
+
+/// <summary>The two win figures (enemies defeated, coins earned) that count up on the win screen.</summary>
+public interface ILevelProgressStats
+{
+    /// <summary>The coins figure; the doubling counts it on.</summary>
+    Text? RewardForCurrentLevelText { get; }
+
+    void ShowStats();
+
+    void HideStats();
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Globalization;
+using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Time;
+using Palmstorm.Engine.UI;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Progression;
+
+namespace Palmstorm.Game.LevelEnd;
+
+/// <summary>
+/// Conducts the win screen: the count-up, the doubling offer, the flying coins, then the power progress panel
+/// that leads to the next level. Finds the HUD's level bar, win figures and coins in the scene when not given.
+/// </summary>
+public sealed class PlayerProgressViewer : Component
+{
+    private const float DoublingCountTime = 1f;
+    private const float GunPanelDelayAfterDoubling = 1.5f;
+    private const float CoinsFlightTime = 1f;
+
+    public WinPanel? winPanel;
+    public ILevelBar? levelProgressBar;
+    public ILevelProgressStats? levelProgressStats;
+    public RewardMultiplierPanel? rewardMultiplierPanel;
+    public Transform? coinsMoveFrom;
+    public Transform? coinsMoveTo;
+    public GunProgressPanel? gunProgressPanel;
+    public Image? panel;
+
+    [ContentIgnore] public int rewardForCurrentLevel;
+
+    private readonly Action showGunProgressPanel;
+    private Observer? subscribed;
+
+    public PlayerProgressViewer() => showGunProgressPanel = ShowGunProgressPanel;
+
+    protected override void Start()
+    {
+        levelProgressBar ??= Runtime.FindObjectOfType<ILevelBar>();
+        levelProgressStats ??= Runtime.FindObjectOfType<ILevelProgressStats>();
+        subscribed = Observer.Instance;
+        if (subscribed != null)
+        {
+            subscribed.OnLoseLevel += HideLevelBar;
+            subscribed.OnWinLevel += HideLevelBar;
+            subscribed.OnWinLevel += EnableProgressWindow;
+        }
+        levelProgressBar?.InitializeProgress(PlayerProgress.GetCurrentLevelEnemies().Length);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed == null)
+            return;
+        subscribed.OnLoseLevel = (subscribed.OnLoseLevel - HideLevelBar) ?? Nothing;
+        subscribed.OnWinLevel = (subscribed.OnWinLevel - HideLevelBar) ?? Nothing;
+        subscribed.OnWinLevel = (subscribed.OnWinLevel - EnableProgressWindow) ?? Nothing;
+        subscribed = null;
+    }
+
+    /// <summary>Starts the win screen: the backdrop, the count-up and the doubling offer.</summary>
+    public void EnableProgressWindow()
+    {
+        rewardForCurrentLevel = PlayerProgress.RewardForCurrentLevel();
+        if (panel != null)
+        {
+            panel.GameObject.SetActive(true);
+            panel.Enabled = true;
+        }
+        levelProgressStats?.ShowStats();
+        var multiplier = rewardMultiplierPanel;
+        if (multiplier == null)
+        {
+            Runtime.Log.Error("PlayerProgressViewer has no rewardMultiplierPanel; the plain reward is credited.");
+            PlayerProgress.GetRewardForCurrentLevel(1);
+            ShowGunProgressPanel();
+            return;
+        }
+        if (multiplier.AdditionalRewardText != null)
+            multiplier.AdditionalRewardText.Content = "+" + rewardForCurrentLevel.ToString(CultureInfo.InvariantCulture);
+        multiplier.StartCount(OnAcceptedMultiply, OnDiscardedMultiply);
+    }
+
+    private void HideLevelBar() => levelProgressBar?.GameObject.SetActive(false);
+
+    private void OnAcceptedMultiply()
+    {
+        if (coinsMoveFrom != null && coinsMoveTo != null)
+            Runtime.FindObjectOfType<IMovingCoins>()?.SpawnMovingCoins(coinsMoveFrom, coinsMoveTo, CoinsFlightTime);
+        StartRoutine(CountDoubling(rewardForCurrentLevel));
+        var delays = UsefulMethods.Instance;
+        if (delays != null)
+            delays.DelayedCall(GunPanelDelayAfterDoubling, showGunProgressPanel);
+        else
+            ShowGunProgressPanel();
+    }
+
+    private void OnDiscardedMultiply() => ShowGunProgressPanel();
+
+    // The offer's figure drains to 0 while the coins figure climbs to twice the reward.
+    private IEnumerator CountDoubling(int reward)
+    {
+        var timer = 0f;
+        while (true)
+        {
+            timer += Time.FixedDeltaTime;
+            var t = MathF.Min(timer / DoublingCountTime, 1f);
+            var offer = rewardMultiplierPanel?.AdditionalRewardText;
+            if (offer != null)
+                offer.Content = ((int)(reward * (1f - t))).ToString(CultureInfo.InvariantCulture);
+            var stats = levelProgressStats?.RewardForCurrentLevelText;
+            if (stats != null)
+                stats.Content = WinStats.Figure((int)(reward + (reward * t)));
+            if (t >= 1f)
+                yield break;
+            yield return WaitForFixedUpdate.Instance;
+        }
+    }
+
+    private void ShowGunProgressPanel()
+    {
+        if (!IsAlive)
+            return;
+        rewardMultiplierPanel?.GameObject.SetActive(false);
+        levelProgressStats?.HideStats();
+        winPanel?.TryEnableNextButton();
+        var next = Observer.Instance?.OnLoadNextScene;
+        if (gunProgressPanel != null)
+            gunProgressPanel.TryShowPanel(next);
+        else
+            next?.Invoke();
+    }
+
+    private static void Nothing()
+    {
+    }
+}

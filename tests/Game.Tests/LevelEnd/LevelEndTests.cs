@@ -1,0 +1,264 @@
+using Palmstorm.Engine.Input;
+using Palmstorm.Engine.UI;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.LevelEnd;
+using Palmstorm.Game.Progression;
+using Palmstorm.Game.Rig;
+using Palmstorm.Game.Tests.Core.Support;
+
+namespace Palmstorm.Game.Tests.LevelEnd;
+
+[Collection(GameStateCollection.Name)]
+public class LevelEndTests
+{
+    private static string TextOf(Text? text) => text!.Content;
+
+    private static void PressEnter(LevelEndWorld w)
+    {
+        w.World.Input.KeyDown(Key.Enter);
+        w.World.Step();
+        w.World.Input.KeyUp(Key.Enter);
+        w.World.Step();
+    }
+
+    private static void MakeVideoReady(RewardedPanel panel) => panel.getRewardButton!.GameObject.SetActive(true);
+
+    [Fact]
+    public void AWinShowsTheBannerTheCountUpAndTheDoublingOfferThenTheDeclineCreditsOnceAndLeadsToTheNextButton()
+    {
+        var w = new LevelEndWorld(uiLevel: 1);
+        var money = w.Money;
+        w.Win();
+
+        Assert.True(w.WinPanel.winBanner!.ActiveSelf);
+        Assert.True(w.Find<PlayerProgressViewer>().panel!.Enabled);
+        Assert.True(w.Multiplier.GameObject.ActiveInHierarchy);
+        Assert.Equal("+30", TextOf(w.Find<RewardMultiplierPanel>().AdditionalRewardText));
+        Assert.False(w.WinPanel.nextButton!.GameObject.ActiveSelf);
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+        Assert.False(w.WinPanel.restartButton!.GameObject.ActiveSelf);
+
+        // The figures count up over a second and end exactly on the enemies and the coins.
+        w.World.StepSeconds(0.45f);
+        var midway = int.Parse(TextOf(w.Stats.rewardForCurrentLevelText)[1..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(midway, 1, LevelEndWorld.Reward - 1);
+        w.World.StepSeconds(0.6f);
+        Assert.Equal(("x2", "x30"), (TextOf(w.Stats.defeatedEnemiesCountText), TextOf(w.Stats.rewardForCurrentLevelText)));
+        Assert.Equal(money, w.Money);
+
+        w.World.StepSeconds(1f);
+        w.Click(w.Multiplier.noThanksButton!);
+
+        Assert.Equal(money + LevelEndWorld.Reward, w.Money);
+        Assert.False(w.Find<RewardMultiplierPanel>().GameObject.ActiveSelf);
+        Assert.False(w.Stats.defeatedEnemiesCountText!.GameObject.ActiveSelf);
+        Assert.True(w.WinPanel.nextButton.GameObject.ActiveSelf);
+        Assert.True(w.GunPanel.container.ActiveSelf);
+        Assert.False(w.GunPanel.boostRewardedPanel!.GameObject.ActiveSelf);
+        Assert.False(w.GunPanel.unlockRewardedPanel!.GameObject.ActiveSelf);
+
+        // One of three wins towards the ice power, counted up to its percentage.
+        w.World.StepSeconds(2f);
+        Assert.Equal("33%", TextOf(w.GunPanel.nextGunProgress!.progressText));
+        Assert.Equal(1f, w.GunPanel.nextGunProgress.CurrentValue);
+
+        w.Click(w.WinPanel.nextButton);
+        Assert.Equal(1, w.NextSceneLoads);
+        Assert.False(w.WinPanel.GameObject.ActiveSelf);
+        Assert.Equal(money + LevelEndWorld.Reward, w.Money);
+    }
+
+    [Fact]
+    public void AWatchedDoublingVideoPaysTwiceCountsTheFiguresOnAndShowsThePowerPanelOneAndAHalfSecondsLater()
+    {
+        var w = new LevelEndWorld(uiLevel: 1);
+        var money = w.Money;
+        w.Win();
+        w.World.StepSeconds(1.2f);
+        MakeVideoReady(w.Multiplier);
+        w.Click(w.Multiplier.getRewardButton!);
+        Assert.Equal(money, w.Money);
+
+        w.RewardedVideoPaysOut();
+        Assert.Equal(money + (2 * LevelEndWorld.Reward), w.Money);
+        Assert.True(w.Multiplier.GameObject.ActiveSelf);
+
+        w.World.StepSeconds(0.5f);
+        var offer = int.Parse(TextOf(w.Find<RewardMultiplierPanel>().AdditionalRewardText), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(offer, 1, LevelEndWorld.Reward - 1);
+        w.World.StepSeconds(0.6f);
+        Assert.Equal("0", TextOf(w.Find<RewardMultiplierPanel>().AdditionalRewardText));
+        Assert.Equal("x60", TextOf(w.Stats.rewardForCurrentLevelText));
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+
+        w.World.StepSeconds(0.5f);
+        Assert.True(w.GunPanel.container.ActiveSelf);
+        Assert.True(w.WinPanel.nextButton!.GameObject.ActiveSelf);
+
+        // A late failure answer of the same request pays nothing more.
+        w.RewardedVideoFails();
+        Assert.Equal(money + (2 * LevelEndWorld.Reward), w.Money);
+    }
+
+    [Fact]
+    public void AFailedDoublingVideoCreditsThePlainRewardOnce()
+    {
+        var w = new LevelEndWorld(uiLevel: 1);
+        var money = w.Money;
+        w.Win();
+        MakeVideoReady(w.Multiplier);
+        w.Click(w.Multiplier.getRewardButton!);
+
+        w.RewardedVideoFails();
+        w.RewardedVideoPaysOut();
+
+        Assert.Equal(money + LevelEndWorld.Reward, w.Money);
+        Assert.True(w.GunPanel.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void FromTheSixthLevelTheBoostOfferTakesTwoVideosThenClosesTwoRealSecondsLater()
+    {
+        var w = new LevelEndWorld(uiLevel: 5, gunProgress: 0, iceGunLevels: 5);
+        w.Win();
+        w.World.StepSeconds(2.1f);
+        w.Click(w.Multiplier.noThanksButton!);
+        Assert.Equal(6, w.UiLevel);
+
+        var boost = w.GunPanel.boostRewardedPanel!;
+        Assert.False(w.WinPanel.nextButton!.GameObject.ActiveSelf);
+        Assert.True(boost.GameObject.ActiveInHierarchy);
+        MakeVideoReady(boost);
+
+        w.Click(boost.getRewardButton!);
+        w.RewardedVideoPaysOut();
+        Assert.Equal(2, GunProgress.NextGunProgress());
+        Assert.True(boost.GameObject.ActiveSelf);
+        Assert.Equal("继续增加10%", TextOf(boost.btnText));
+        Assert.Equal(("IceGun", "1"), (GunProgressPanel.tj_power, GunProgressPanel.tj_progress));
+
+        w.Click(boost.getRewardButton!);
+        w.RewardedVideoPaysOut();
+        Assert.Equal(3, GunProgress.NextGunProgress());
+        Assert.False(boost.GameObject.ActiveSelf);
+        Assert.Equal(("IceGun", "2", 0), (GunProgressPanel.tj_power, GunProgressPanel.tj_progress, RewardedPanel.videoCount));
+
+        w.World.Runtime.Time.TimeScale = 0f;
+        w.World.StepSeconds(1.9f);
+        Assert.Equal(0, w.NextSceneLoads);
+        w.World.StepSeconds(0.2f);
+        Assert.Equal(1, w.NextSceneLoads);
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ABoostThatFinishesThePowerSwitchesToTheUnlockOfferWhoseVideoGivesThePower()
+    {
+        var w = new LevelEndWorld(uiLevel: 7, gunProgress: 1, iceGunLevels: 3);
+        w.Win();
+        w.World.StepSeconds(2.1f);
+        w.Click(w.Multiplier.noThanksButton!);
+        var boost = w.GunPanel.boostRewardedPanel!;
+        MakeVideoReady(boost);
+        w.Click(boost.getRewardButton!);
+        w.RewardedVideoPaysOut();
+
+        var unlock = w.GunPanel.unlockRewardedPanel!;
+        Assert.Equal("3", GunProgressPanel.tj_progress);
+        Assert.True(GunProgress.IsGunUnlockedToShop(GunType.IceGun));
+        Assert.False(boost.GameObject.ActiveSelf);
+        Assert.True(unlock.GameObject.ActiveInHierarchy);
+        w.World.StepSeconds(2f);
+        Assert.Equal("100%", TextOf(w.GunPanel.nextGunProgress!.progressText));
+
+        MakeVideoReady(unlock);
+        w.Click(unlock.getRewardButton!);
+        w.RewardedVideoPaysOut();
+        Assert.True(GunProgress.IsGunUnlockedToUse(GunType.IceGun));
+        Assert.False(unlock.GameObject.ActiveSelf);
+        w.World.StepSeconds(1.9f);
+        Assert.Equal(0, w.NextSceneLoads);
+        w.World.StepSeconds(0.2f);
+        Assert.Equal(1, w.NextSceneLoads);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(8, true)]
+    public void DecliningAPowerOfferClosesAtOnceUpToLevelThreeAndAfterTheInterstitialLater(int uiLevelBefore, bool waitsForInterstitial)
+    {
+        var w = new LevelEndWorld(uiLevel: uiLevelBefore, gunProgress: 0, iceGunLevels: 5);
+        w.World.Runtime.Preferences.SetCurrentUILevel(uiLevelBefore);
+        w.Win();
+        w.World.StepSeconds(2.1f);
+        w.Click(w.Multiplier.noThanksButton!);
+        if (uiLevelBefore + 1 < GunProgressPanel.FirstLevelWithOffers)
+        {
+            // No offer below the sixth level: the player leaves by the next button.
+            Assert.False(w.GunPanel.boostRewardedPanel!.GameObject.ActiveSelf);
+            Assert.True(w.WinPanel.nextButton!.GameObject.ActiveSelf);
+            return;
+        }
+        w.World.StepSeconds(2.1f);
+        w.Click(w.GunPanel.boostRewardedPanel!.noThanksButton!);
+        Assert.Equal(waitsForInterstitial ? 0 : 1, w.NextSceneLoads);
+        w.InterstitialAnswers();
+        Assert.Equal(1, w.NextSceneLoads);
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithEveryPowerInTheShopTheNextLevelLoadsRightAfterTheDoublingOffer()
+    {
+        var w = new LevelEndWorld(uiLevel: 8, allGunsFree: true);
+        var money = w.Money;
+        w.Win();
+        w.World.StepSeconds(2.1f);
+        w.Click(w.Multiplier.noThanksButton!);
+
+        Assert.Equal(1, w.NextSceneLoads);
+        Assert.Equal(money + LevelEndWorld.Reward, w.Money);
+        Assert.False(w.GunPanel.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALossShowsOnlyTheRestartButtonReportsTheFailureAndRestartsTheLevel()
+    {
+        var w = new LevelEndWorld(uiLevel: 4);
+        using var channel = new ChannelScope(w.World.Runtime, new Dictionary<string, int> { ["level_fail"] = 4 });
+        var money = w.Money;
+        w.Lose();
+
+        Assert.True(w.WinPanel.restartButton!.GameObject.ActiveSelf);
+        Assert.False(w.WinPanel.winBanner!.ActiveSelf);
+        Assert.False(w.Multiplier.GameObject.ActiveSelf);
+        Assert.False(w.Find<PlayerProgressViewer>().panel!.Enabled);
+        Assert.Equal([("4", "0")], w.Statistics.Finishes);
+        Assert.Contains("self_inGame", w.Statistics.Events);
+
+        w.Click(w.WinPanel.restartButton);
+        Assert.True(channel.Channel.IsAdOpen("level_fail"));
+        Assert.Equal((1, 0), (w.Restarts, w.NextSceneLoads));
+        Assert.False(w.WinPanel.GameObject.ActiveSelf);
+        Assert.Equal((money, 4), (w.Money, w.UiLevel));
+    }
+
+    [Fact]
+    public void WithALevelEndInTheSceneTheKeyboardNoLongerLeadsOnAfterTheLevel()
+    {
+        var w = new LevelEndWorld(uiLevel: 2);
+        w.World.Add<DesktopControls>("Keys");
+        w.Observer.IsGameLaunched = false;
+        w.World.Step();
+        PressEnter(w);
+        Assert.True(w.Observer.IsGameLaunched);
+        w.Lose();
+        w.World.StepSeconds(2f);
+
+        PressEnter(w);
+
+        Assert.Equal(0, w.Restarts);
+        Assert.True(w.WinPanel.restartButton!.GameObject.ActiveSelf);
+        w.World.AssertNoExceptions();
+    }
+}
