@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Bars;

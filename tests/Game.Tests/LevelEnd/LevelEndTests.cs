@@ -201,9 +201,12 @@ public class LevelEndTests
         }
         w.World.StepSeconds(2.1f);
         w.Click(w.GunPanel.boostRewardedPanel!.noThanksButton!);
-        Assert.Equal(waitsForInterstitial ? 0 : 1, w.NextSceneLoads);
-        w.InterstitialAnswers();
+
+        // The facade answers an interstitial request at once, so the level leads on in the same frame either way;
+        // from the fourth level on, the request was made first.
         Assert.Equal(1, w.NextSceneLoads);
+        Assert.Equal(waitsForInterstitial, w.World.Messages.Any(m => m.Message.StartsWith("SHOW INTERSTITIAL AD", StringComparison.Ordinal)
+            || m.Message.StartsWith("INTERSTITIAL AD FREEZED", StringComparison.Ordinal)));
         Assert.False(w.GunPanel.container!.ActiveSelf);
     }
 

@@ -6,20 +6,28 @@ using Palmstorm.Game.Core;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
+using Palmstorm.Game.Services;
 using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Game.Tests.Progression;
+using Palmstorm.Services;
+using Palmstorm.Services.Channel;
 
 namespace Palmstorm.Game.Tests.LevelEnd;
 
 /// <summary>
 /// A level's core singletons, enemies worth a known reward, and the shipped level-end prefab, on a headless
-/// host. Ads are answered by invoking the facade's lists, as the channel would.
+/// host. Videos wait on the channel stand-in until the test ends them, as the in-window overlay would.
 /// </summary>
 internal sealed class LevelEndWorld
 {
     public LevelEndWorld(int uiLevel = 1, int gunProgress = 0, int iceGunLevels = 3, bool allGunsFree = false)
     {
         World = new TestWorld();
+        // The channel stand-in as the window drives it: a video waits on screen until the test ends it.
+        var services = OutsideServices.CreateStandIns(new ServiceSettings(), World.Runtime);
+        GameServices.Bind(World.Runtime, services);
+        Channel = (ChannelStandIn)services.Channel;
+        Channel.AttachWindow();
         World.Runtime.Preferences.SetCurrentUILevel(uiLevel);
         World.Runtime.Preferences.SetNextGunProgress(gunProgress);
         RewardedPanel.videoCount = 0;
@@ -58,6 +66,8 @@ internal sealed class LevelEndWorld
     public Observer Observer { get; }
 
     public ADManager Ads { get; }
+
+    public ChannelStandIn Channel { get; }
 
     public LevelStatisticsProbe Statistics { get; }
 
@@ -108,23 +118,22 @@ internal sealed class LevelEndWorld
         World.Step();
     }
 
-    public void RewardedVideoPaysOut()
+    public void RewardedVideoPaysOut() => EndVideo(watchedToEnd: true);
+
+    public void RewardedVideoFails() => EndVideo(watchedToEnd: false);
+
+    private void EndVideo(bool watchedToEnd)
     {
-        Ads.onRewardedAdRewarded?.Invoke();
-        Ads.ClearAdEvents();
+        // A late answer, with nothing on screen any more, changes nothing: the channel has already answered.
+        // Cards opened on the way (the decline's "level_win") are closed first, as a player would.
+        while (Channel.CurrentShowing is { Kind: AdKind.Interstitial } card)
+            Channel.Finish(card, watchedToEnd: false);
+        var showing = Channel.CurrentShowing;
+        if (showing != null)
+            Channel.Finish(showing, watchedToEnd);
+        World.Step();
     }
 
-    public void RewardedVideoFails()
-    {
-        Ads.onRewardedAdFailedOrDiscarded?.Invoke();
-        Ads.ClearAdEvents();
-    }
-
-    public void InterstitialAnswers()
-    {
-        Ads.onInterAdShowedOrFailed?.Invoke();
-        Ads.ClearAdEvents();
-    }
 }
 
 /// <summary>Records the level-finish statistics and the custom events' names.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.UI;
+using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Launch;
@@ -41,6 +42,24 @@ public class Level1PlayTests
         run.Step();
     }
 
+    // A card the decline opened covers the screen; the player closes it with its own button once it shows.
+    private static void CloseAds(LevelRun run)
+    {
+        run.Step(3);
+        for (var i = 0; i < 60 * 20 && InWindowAds.Instance?.Current != null; i++)
+        {
+            var close = InWindowAds.Instance.CloseButton;
+            if (close != null && close.GameObject.ActiveInHierarchy)
+            {
+                var centre = close.ScreenRect.Center;
+                run.Input.PointerDown(centre);
+                run.Step();
+                run.Input.PointerUp(centre);
+            }
+            run.Step();
+        }
+    }
+
     private static (LevelRun Run, Hub Hub, Player Player) Start()
     {
         var run = new LevelRun();
@@ -71,9 +90,10 @@ public class Level1PlayTests
         run.StepSeconds(0.5f);
         var end = run.All<WinPanel>().Single();
         Click(run, run.All<RewardMultiplierPanel>().Single().rewardedPanel!.noThanksButton!);
+        CloseAds(run);
         Click(run, end.nextButton!);
-        run.Step(2);
-        Assert.Equal("Level2", run.Runtime.Scenes.ActiveScene!.Name);
+        CloseAds(run);
+        run.WaitForScene("Level2");
     }
 
     [Fact]
@@ -90,6 +110,7 @@ public class Level1PlayTests
 
         var lostHub = Observer.Instance;
         Click(run, run.All<WinPanel>().Single().restartButton!);
+        CloseAds(run);
         run.Step(2);
         Assert.Equal("Level1", run.Runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(lostHub, Observer.Instance);
