@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
@@ -8,10 +9,13 @@ namespace Palmstorm.Game.Hud;
 
 /// <summary>
 /// The button that begins the level: the only place that raises the level start. Hides itself once pressed,
-/// so a level cannot be started twice. While it exists the desktop key start is switched off.
+/// so a level cannot be started twice. It switches off the desktop controls' own key start and takes Enter
+/// as its keyboard shortcut instead, so a click elsewhere on the screen no longer starts the level.
 /// </summary>
 public sealed class StartButton : Component
 {
+    public bool enterPresses = true;
+
     private Action? startGame;
 
     protected override void Awake()
@@ -28,6 +32,12 @@ public sealed class StartButton : Component
     {
         if (startGame != null)
             GetComponent<Button>()?.OnClick.RemoveListener(startGame);
+    }
+
+    protected override void Update()
+    {
+        if (enterPresses && Input.GetKeyDown(Key.Enter))
+            StartGame();
     }
 
     public void StartGame()

@@ -34,7 +34,8 @@ public sealed class DesktopControls : Component
             observer.OnLoseLevel += Lost;
         }
         var input = Runtime.Input;
-        var confirm = startWithKey && (input.GetKeyDown(Key.Enter) || input.PointerPressed);
+        var pressed = input.GetKeyDown(Key.Enter) || input.PointerPressed;
+        var confirm = startWithKey && pressed;
         if (!observer.IsGameLaunched)
         {
             if (confirm && !startedOnce)
@@ -42,7 +43,7 @@ public sealed class DesktopControls : Component
                 startedOnce = true;
                 observer.OnStartGame();
             }
-            else if (confirm && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
+            else if (pressed && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
             {
                 endedAt = -1f;
                 if (won)
