@@ -5,11 +5,13 @@ namespace Palmstorm.Game.Bars;
 /// <summary>The arithmetic and log texts the line bars share.</summary>
 internal static class LineBarMath
 {
-    public static float Progress(float min, float max, float current) => (current - min) / (max - min);
+    /// <summary>(current − min) / (max − min); an empty range (a level without enemies) counts as no progress.</summary>
+    public static float Progress(float min, float max, float current) => max == min ? 0f : (current - min) / (max - min);
 
     /// <summary>The fill: the progress, or for an inverted bar (max − current − min) / (max − min).</summary>
     public static float VisualProgress(VisualBehaviour behaviour, float min, float max, float current) =>
-        behaviour == VisualBehaviour.InvertedRelativeToActual ? (max - current - min) / (max - min) : Progress(min, max, current);
+        behaviour != VisualBehaviour.InvertedRelativeToActual ? Progress(min, max, current)
+        : max == min ? 0f : (max - current - min) / (max - min);
 
     /// <summary>How far a glide may move this step: it grows with the time since the glide began.</summary>
     public static float AllowedStep(float elapsed, float smoothDuration) =>
