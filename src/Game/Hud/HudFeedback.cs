@@ -19,7 +19,7 @@ public sealed class HudFeedback : Component
     /// <summary>A point cleared within this many seconds earns "Perfect"; slower ones "Good".</summary>
     public float perfectClearTime = 12f;
 
-    private static readonly Color HitColor = new(1f, 0.3f, 0.25f);
+    private static readonly Color HitColor = new(1f, 0.92f, 0.35f);
 
     private float pointStartedAt;
     private Action<IControlPoint>? started;

@@ -1,5 +1,6 @@
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Tweening;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Progression;
@@ -15,6 +16,9 @@ namespace Palmstorm.Game.Hud;
 public sealed class StartButton : Component
 {
     public bool enterPresses = true;
+
+    private const float PulseScale = 1.07f;
+    private const float PulseHalfPeriod = 0.55f;
 
     private Action? startGame;
 
@@ -33,6 +37,9 @@ public sealed class StartButton : Component
         if (startGame != null)
             GetComponent<Button>()?.OnClick.RemoveListener(startGame);
     }
+
+    protected override void Start() =>
+        Transform.TweenScale(PulseScale, PulseHalfPeriod).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
 
     protected override void Update()
     {
