@@ -1,0 +1,48 @@
+using System.Numerics;
+using Palmstorm.Engine.UI;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Hud;
+using Palmstorm.Game.Progression;
+using Palmstorm.Game.Tests.Core.Support;
+using Palmstorm.Game.Tests.Play;
+
+namespace Palmstorm.Game.Tests.Hud;
+
+[Collection(GameStateCollection.Name)]
+public class HudInLevelTests
+{
+    [Fact]
+    public void TheShippedHudStartsTheLevelFromItsButtonAndThenShowsThePowers()
+    {
+        var run = new LevelRun();
+        run.WaitForScene("Level1");
+        var start = run.All<StartButton>().Single();
+        var carousel = run.Runtime.FindObjectOfType<GunButtonsHolder>();
+        var bar = run.All<LevelProgressBar>().Single();
+        var starts = 0;
+        Observer.Instance!.OnStartGame += () => starts++;
+
+        Assert.Null(carousel);
+        Assert.Equal(PlayerProgress.GetCurrentLevelEnemies().Length, (int)bar.MaxValue);
+        Assert.False(run.All<BossHPBar>().Any(), "Level1 has no boss, so its bar is hidden");
+
+        // A press beside the button starts nothing; a press on it starts the level.
+        run.Input.PointerDown(new Vector2(30f, 480f));
+        run.Step();
+        run.Input.PointerUp();
+        run.Step();
+        Assert.Equal(0, starts);
+        var r = ((RectTransform)start.Transform).ScreenRect;
+        run.Input.PointerDown(r.Center);
+        run.Step();
+        run.Input.PointerUp(r.Center);
+        run.Step(3);
+
+        Assert.Equal(1, starts);
+        Assert.True(Observer.Instance.IsGameLaunched);
+        Assert.False(start.GameObject.ActiveSelf);
+        carousel = run.All<GunButtonsHolder>().Single();
+        Assert.Contains(carousel.buttons, b => b.GunType == GunType.FireGun);
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+}
