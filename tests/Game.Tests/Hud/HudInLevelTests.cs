@@ -45,4 +45,39 @@ public class HudInLevelTests
         Assert.Contains(carousel.buttons, b => b.GunType == GunType.FireGun);
         Assert.Equal(0, run.Runtime.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void DraggingTheShippedStripOneButtonOnChoosesThatPowerOnceAtTheEnd()
+    {
+        var run = new LevelRun();
+        foreach (var gun in new[] { GunType.LightningGun, GunType.TelekinesisGun, GunType.IceGun })
+            run.Runtime.Preferences.SetGunUnlocked(gun, true);
+        run.WaitForScene("Level1");
+        var changes = new List<GunType>();
+        Observer.Instance!.OnChangeGun += g => changes.Add(g);
+        run.Press(Palmstorm.Engine.Input.Key.Enter);
+        var carousel = run.All<GunButtonsHolder>().Single();
+        run.StepSeconds(0.5f);
+        Assert.True(carousel.buttons.Length >= 3);
+        var one = carousel.buttons[1].Transform.Position.X - carousel.buttons[0].Transform.Position.X;
+
+        // Press on the selected button and drag left by a little more than one button.
+        var from = new Vector2(carousel.center!.Position.X, carousel.center.Position.Y);
+        run.Input.PointerDown(from);
+        run.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            run.Input.PointerMove(from - new Vector2(one * 1.1f * i / 10f, 0f));
+            run.Step();
+        }
+        Assert.True(carousel.dragging);
+        Assert.Empty(changes);
+        run.Input.PointerUp(from - new Vector2(one * 1.1f, 0f));
+        run.Step();
+        run.StepSeconds(1.5f);
+
+        Assert.Equal([carousel.buttons[1].GunType], changes);
+        Assert.Equal(1, carousel.nearestButtonIndex);
+        Assert.Equal(-200f, carousel.scrollPanel!.AnchoredPosition.X, 1);
+    }
 }
