@@ -193,6 +193,16 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     public void DelayedReturnObject(GameObject obj, string poolTag, float delay) =>
         StartRoutine(ReturnRoutine.Take(this, obj, poolTag, new WaitForSeconds(delay)));
 
+    /// <summary>Adds a pool after start-up (a prefab that brings its own template); false when its tag is taken.</summary>
+    public bool AddPool(Pool pool)
+    {
+        if (poolsDictionary.ContainsKey(TagOf(pool)))
+            return false;
+        pools.Add(pool);
+        Register(pool);
+        return true;
+    }
+
     /// <summary>Adds (and registers) every pool that a group names but <see cref="pools"/> lacks.</summary>
     public void TryResolveUnassignedPools()
     {

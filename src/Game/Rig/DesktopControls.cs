@@ -38,7 +38,8 @@ public sealed class DesktopControls : Component
             endWithKey = endWithKey && Runtime.FindObjectOfType<LevelEnd.WinPanel>() == null;
         }
         var input = Runtime.Input;
-        var confirm = startWithKey && (input.GetKeyDown(Key.Enter) || input.PointerPressed);
+        var pressed = input.GetKeyDown(Key.Enter) || input.PointerPressed;
+        var confirm = startWithKey && pressed;
         if (!observer.IsGameLaunched)
         {
             if (confirm && !startedOnce)
@@ -46,7 +47,7 @@ public sealed class DesktopControls : Component
                 startedOnce = true;
                 observer.OnStartGame();
             }
-            else if (confirm && endWithKey && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
+            else if (pressed && endWithKey && endedAt >= 0f && Time.UnscaledNow >= endedAt + EndScreenDelay)
             {
                 endedAt = -1f;
                 if (won)

@@ -1,0 +1,4 @@
+namespace Palmstorm.Game.Bars;
+
+/// <summary>What a scene bar of type T sends when it finishes.</summary>
+public readonly record struct OnFinishProgress<T>;

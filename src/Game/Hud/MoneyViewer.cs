@@ -1,0 +1,40 @@
+using System.Globalization;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.UI;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Progression;
+
+namespace Palmstorm.Game.Hud;
+
+/// <summary>The coin counter: shows the wallet's balance whenever the money changes.</summary>
+public sealed class MoneyViewer : Component
+{
+    private const float FirstShowDelay = 0.1f;
+
+    public Text? moneyText;
+
+    private Action? update;
+
+    protected override void Awake()
+    {
+        update = UpdateMoneyTextInstantly;
+        var observer = Observer.Instance;
+        if (observer != null)
+            observer.OnMoneyChanged += update;
+        // Shown a moment later as well, once the wallet has announced itself.
+        UsefulMethods.Instance?.DelayedCall(FirstShowDelay, update);
+    }
+
+    protected override void OnDestroy()
+    {
+        var observer = Observer.Instance;
+        if (observer != null && observer.IsAlive && update != null)
+            observer.OnMoneyChanged = (observer.OnMoneyChanged - update)!;
+    }
+
+    public void UpdateMoneyTextInstantly()
+    {
+        if (moneyText != null)
+            moneyText.Content = PlayerWallet.GetCurrentMoney().ToString(CultureInfo.InvariantCulture);
+    }
+}
