@@ -40,7 +40,7 @@ public static class SpriteFactory
         get
         {
             string[] basics = ["rounded", "button", "pill", "circle", "ring", "dot", "coin", "chest", "lock",
-                "arrow.left", "arrow.right", "arrow.up", "arrow.down", "play", "check"];
+                "arrow.left", "arrow.right", "arrow.up", "arrow.down", "play", "check", "vignette"];
             foreach (var n in basics)
                 yield return n;
             foreach (var n in PowerIcons)
@@ -83,6 +83,8 @@ public static class SpriteFactory
                 return Plain(name, p => Arrow(Rotate(p, 90f)), 128);
             case "play":
                 return Plain(name, p => Polygon(p, [new(-0.45f, 0.62f), new(0.62f, 0f), new(-0.45f, -0.62f)]) - 0.12f);
+            case "vignette":
+                return Vignette(name);
             case "check":
                 return Plain(name, p => Union(Segment(p, new(-0.6f, 0.05f), new(-0.18f, -0.4f), 0.15f),
                     Segment(p, new(-0.18f, -0.4f), new(0.62f, 0.5f), 0.15f)));
@@ -91,6 +93,30 @@ public static class SpriteFactory
         if (!PaintIcon(name, painter))
             return null;
         return new Sprite(name, painter.ToTexture(name));
+    }
+
+    // Clear in the middle, solid towards the edges and corners: a stretched full-screen tint that leaves the centre seen.
+    private static Sprite Vignette(string name)
+    {
+        const int Size = 128;
+        var texture = new Palmstorm.Engine.Rendering.Texture(name, Size, Size);
+        var pixels = texture.Pixels;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var u = (x + 0.5f) / Size * 2f - 1f;
+                var v = (y + 0.5f) / Size * 2f - 1f;
+                var d = MathF.Sqrt(u * u + v * v) / MathF.Sqrt(2f);
+                var a = Math.Clamp((d - 0.35f) / 0.55f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                var i = (y * Size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255f);
+            }
+        }
+        texture.MarkChanged();
+        return new Sprite(name, texture);
     }
 
     private static Sprite Plain(string name, Func<Vector2, float> shape, int size = IconSize)
