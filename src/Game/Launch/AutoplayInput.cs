@@ -3,6 +3,7 @@ using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Guns;
 using Palmstorm.Game.Progression;
 using Palmstorm.Game.Rig;
 
@@ -35,6 +36,7 @@ public sealed class AutoplayInput : IInputSource
     private int clickLeft;
     private Vector2 clickAt;
     private int switchWait = SwitchMinWait;
+    private bool fighting;
 
     /// <param name="seed">Seeds every choice the autoplay makes; its own stream, so the game's draws stay as they are.</param>
     /// <param name="session">Told of every frame so it can log levels and stop the run; optional.</param>
@@ -49,6 +51,7 @@ public sealed class AutoplayInput : IInputSource
 
     public void Sample(InputState state)
     {
+        state.BeginSample();
         // Keys are pressed for one frame only.
         for (var i = 0; i < releasedCount; i++)
             state.SetKey(released[i], false);
@@ -72,7 +75,11 @@ public sealed class AutoplayInput : IInputSource
     private void Fight(Player player, InputState state)
     {
         menuWait = MenuMinWait;
-        if (--switchWait <= 0)
+        // A level may begin with a power in hand that the player does not own (the stored one missing from the
+        // rig); a player would pick one of their own at once.
+        var firstFrame = !fighting;
+        fighting = true;
+        if (firstFrame ? !HoldsOwnedPower() : --switchWait <= 0)
         {
             switchWait = random.Range(SwitchMinWait, SwitchMaxWait);
             if (SwitchPower(state))
@@ -92,24 +99,44 @@ public sealed class AutoplayInput : IInputSource
         state.SetPointer(rhythm.Step(random), point);
     }
 
-    /// <summary>Presses the number key of another owned power, if there is one.</summary>
+    /// <summary>Presses the number key of another owned power that the hands can hold, if there is one.</summary>
     private bool SwitchPower(InputState state)
     {
-        var current = runtime.Preferences.GetLastSelectedGun();
+        var holder = runtime.FindObjectOfType<GunsHolder>();
+        if (holder?.CurrentGun == null)
+            return false;
+        var current = holder.CurrentGun.GunType;
         var start = random.Range(0, PowerCount);
         for (var k = 0; k < PowerCount; k++)
         {
             var gun = (GunType)((start + k) % PowerCount);
-            if (gun == current || !GunProgress.IsGunUnlockedToUse(gun))
+            if (gun == current || !GunProgress.IsGunUnlockedToUse(gun) || !Holds(holder, gun))
                 continue;
-            Press(state, Key.D1 + (int)gun);
             return true;
+        }
+        return false;
+    }
+
+    private bool HoldsOwnedPower()
+    {
+        var gun = runtime.FindObjectOfType<GunsHolder>()?.CurrentGun;
+        return gun == null || GunProgress.IsGunUnlockedToUse(gun.GunType);
+    }
+
+    // An owned power the rig has no gun for would leave the hands empty.
+    private static bool Holds(GunsHolder holder, GunType gun)
+    {
+        for (var i = 0; i < holder.guns.Length; i++)
+        {
+            if (holder.guns[i] != null && holder.guns[i].GunType == gun)
+                return true;
         }
         return false;
     }
 
     private void Menu(InputState state)
     {
+        fighting = false;
         rhythm.Reset();
         if (clickLeft > 0)
         {
