@@ -56,11 +56,12 @@ public sealed class AutoplayInput : IInputSource
         for (var i = 0; i < releasedCount; i++)
             state.SetKey(released[i], false);
         releasedCount = 0;
-        session?.Tick();
-        var observer = Observer.Instance;
         players.Clear();
         runtime.FindObjectsOfType(players);
-        if (observer == null || players.Count == 0)
+        // Only a level has a rig; asking for the hub elsewhere (the start-up scene) would log its absence.
+        var observer = players.Count > 0 ? Observer.Instance : null;
+        session?.Tick(observer);
+        if (observer == null)
         {
             clickLeft = 0;
             state.SetPointer(false, state.PointerPosition);

@@ -61,13 +61,12 @@ public sealed class AutoplaySession
     /// <summary>True once the wanted levels are logged (or a level got stuck).</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Called once a frame, before the autoplay decides what to press.</summary>
-    public void Tick()
+    /// <summary>Called once a frame with the level's hub (null outside a level), before the autoplay decides what to press.</summary>
+    public void Tick(Observer? observer)
     {
         if (Finished)
             return;
-        var observer = Observer.Instance;
-        if (!ReferenceEquals(observer, watched))
+        if (observer != null && !ReferenceEquals(observer, watched))
         {
             // A new hub means the level end was left: the wallet now holds what the level paid.
             if (endedAt >= 0f)
@@ -82,13 +81,11 @@ public sealed class AutoplaySession
             End(LevelResult.TimedOut);
     }
 
-    private void Watch(Observer? observer)
+    private void Watch(Observer observer)
     {
         // The old hub goes with its scene, and our handlers with it.
         watched = observer;
         startedAt = endedAt = -1f;
-        if (observer == null)
-            return;
         observer.OnStartGame += started;
         observer.OnWinLevel += won;
         observer.OnLoseLevel += lost;
