@@ -11,7 +11,7 @@ namespace Palmstorm.Game.Launch;
 /// </summary>
 public sealed class AutoplaySession
 {
-    /// <summary>Game seconds a level may run before the run is called stuck.</summary>
+    /// <summary>Real seconds a level may take, from its scene to its end, before the run is called stuck.</summary>
     public const float MaxLevelSeconds = 300f;
 
     /// <summary>Real seconds the end screens get to lead on before the line is written anyway.</summary>
@@ -26,6 +26,7 @@ public sealed class AutoplaySession
     private readonly Action lost;
     private Observer? watched;
     private string scene = string.Empty;
+    private float watchedAt;
     private float startedAt = -1f;
     private float seconds;
     private float endedAt = -1f;
@@ -75,16 +76,29 @@ public sealed class AutoplaySession
         }
         if (Finished)
             return;
-        if (endedAt >= 0f && runtime.Time.UnscaledNow - endedAt > MaxEndScreenSeconds)
+        var now = runtime.Time.UnscaledNow;
+        if (endedAt >= 0f && now - endedAt > MaxEndScreenSeconds)
             Write();
-        else if (startedAt >= 0f && endedAt < 0f && runtime.Time.Now - startedAt > MaxLevelSeconds)
-            End(LevelResult.TimedOut);
+        else if (watched != null && endedAt < 0f && now - watchedAt > MaxLevelSeconds)
+            TimeOut();
+    }
+
+    // Never started, or never ended (a pause or an ad that does not go away counts too).
+    private void TimeOut()
+    {
+        if (startedAt < 0f)
+        {
+            scene = runtime.Scenes.ActiveScene?.Name ?? "?";
+            startedAt = runtime.Time.Now;
+        }
+        End(LevelResult.TimedOut);
     }
 
     private void Watch(Observer observer)
     {
         // The old hub goes with its scene, and our handlers with it.
         watched = observer;
+        watchedAt = runtime.Time.UnscaledNow;
         startedAt = endedAt = -1f;
         observer.OnStartGame += started;
         observer.OnWinLevel += won;
