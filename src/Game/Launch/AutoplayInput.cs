@@ -37,6 +37,7 @@ public sealed class AutoplayInput : IInputSource
     private Vector2 clickAt;
     private int switchWait = SwitchMinWait;
     private bool fighting;
+    private GunsHolder? holder;
 
     /// <param name="seed">Seeds every choice the autoplay makes; its own stream, so the game's draws stay as they are.</param>
     /// <param name="session">Told of every frame so it can log levels and stop the run; optional.</param>
@@ -103,16 +104,17 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Presses the number key of another owned power that the hands can hold, if there is one.</summary>
     private bool SwitchPower(InputState state)
     {
-        var holder = runtime.FindObjectOfType<GunsHolder>();
-        if (holder?.CurrentGun == null)
+        var hands = Holder();
+        if (hands?.CurrentGun == null)
             return false;
-        var current = holder.CurrentGun.GunType;
+        var current = hands.CurrentGun.GunType;
         var start = random.Range(0, PowerCount);
         for (var k = 0; k < PowerCount; k++)
         {
             var gun = (GunType)((start + k) % PowerCount);
-            if (gun == current || !GunProgress.IsGunUnlockedToUse(gun) || !Holds(holder, gun))
+            if (gun == current || !GunProgress.IsGunUnlockedToUse(gun) || !Holds(hands, gun))
                 continue;
+            Press(state, Key.D1 + (int)gun);
             return true;
         }
         return false;
@@ -120,16 +122,24 @@ public sealed class AutoplayInput : IInputSource
 
     private bool HoldsOwnedPower()
     {
-        var gun = runtime.FindObjectOfType<GunsHolder>()?.CurrentGun;
+        var gun = Holder()?.CurrentGun;
         return gun == null || GunProgress.IsGunUnlockedToUse(gun.GunType);
     }
 
-    // An owned power the rig has no gun for would leave the hands empty.
-    private static bool Holds(GunsHolder holder, GunType gun)
+    // Looked up once per level: the search over the scene is not free.
+    private GunsHolder? Holder()
     {
-        for (var i = 0; i < holder.guns.Length; i++)
+        if (holder == null || !holder.IsAlive)
+            holder = runtime.FindObjectOfType<GunsHolder>();
+        return holder;
+    }
+
+    // An owned power the rig has no gun for would leave the hands empty.
+    private static bool Holds(GunsHolder hands, GunType gun)
+    {
+        for (var i = 0; i < hands.guns.Length; i++)
         {
-            if (holder.guns[i] != null && holder.guns[i].GunType == gun)
+            if (hands.guns[i] != null && hands.guns[i].GunType == gun)
                 return true;
         }
         return false;
