@@ -2,6 +2,7 @@ using System.Numerics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Guns;
 using Palmstorm.Game.Progression;
@@ -68,7 +69,8 @@ public sealed class AutoplayInput : IInputSource
             state.SetPointer(false, state.PointerPosition);
             return;
         }
-        if (observer.IsGameLaunched && clickLeft == 0)
+        // A paused fight (an ad, a pause panel) is handled like a menu: its buttons lead back.
+        if (observer.IsGameLaunched && clickLeft == 0 && runtime.Time.TimeScale > 0f)
             Fight(players[0], state);
         else
             Menu(state);
@@ -92,7 +94,7 @@ public sealed class AutoplayInput : IInputSource
                 return;
             }
         }
-        if (!aim.TryAim(player, out var point))
+        if (!aim.TryAim(player, out var point) || PointsAtButton(point))
         {
             rhythm.Reset();
             state.SetPointer(false, state.PointerPosition);
@@ -100,6 +102,10 @@ public sealed class AutoplayInput : IInputSource
         }
         state.SetPointer(rhythm.Step(random), point);
     }
+
+    // A player aims past the HUD's buttons rather than pressing one by accident (a pause, a shop).
+    private bool PointsAtButton(Vector2 point) =>
+        runtime.UI.Raycast(point)?.GetComponentInParent<Selectable>() is { } widget && widget.IsInteractable();
 
     /// <summary>Presses the number key of another owned power that the hands can hold, if there is one.</summary>
     private bool SwitchPower(InputState state)

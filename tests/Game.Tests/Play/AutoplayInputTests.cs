@@ -65,4 +65,20 @@ public class AutoplayInputTests
         Assert.InRange(nextClicks, 3, 10);
         Assert.Equal(0, hiddenClicks);
     }
+
+    [Fact]
+    public void InAPausedFightTheButtonThatLeadsBackIsClicked()
+    {
+        var world = World();
+        world.Step();
+        Observer.Instance!.OnStartGame();
+        var canvas = UiFactory.CreateCanvas(world.Scene, "Pause").Transform;
+        var resume = AddButton(canvas, "Resume", "继续", Vector2.Zero);
+        resume.OnClick.AddListener(() => world.Runtime.Time.TimeScale = 1f);
+        world.Runtime.Time.TimeScale = 0f;
+
+        world.Step(200);
+
+        Assert.Equal(1f, world.Runtime.Time.TimeScale);
+    }
 }
