@@ -29,9 +29,12 @@ public static class GameLauncher
             GameServices.Current?.Dispose();
             return 1;
         }
+        var session = options.Autoplay ? new AutoplaySession(runtime, console, options.Levels) : null;
         if (options.Headless)
         {
             var host = new HeadlessHost(runtime);
+            if (session != null)
+                runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
             if (options.Presses.Count > 0)
                 runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
             if (options.Frames > 0)
@@ -57,7 +60,7 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotFolder = DataFolder.Resolve(options.DataDir),
             Uncapped = options.Uncapped,
-            WrapInput = options.Presses.Count > 0 ? device => new KeyScript(device, options.Presses) : null,
+            WrapInput = WrapInput(options, runtime, session),
         });
         var scene = new SceneDrawPass();
         scene.AddWorldLayer(new EffectsLayer(runtime));
@@ -66,6 +69,18 @@ public static class GameLauncher
         var code = window.Run();
         GameServices.Current?.Dispose();
         return code;
+    }
+
+    // Autoplay stands in for the window's own devices; a press script still goes on top.
+    private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    {
+        if (session != null)
+        {
+            if (options.Presses.Count > 0)
+                return _ => new KeyScript(new AutoplayInput(runtime, options.Seed, session), options.Presses);
+            return _ => new AutoplayInput(runtime, options.Seed, session);
+        }
+        return options.Presses.Count > 0 ? device => new KeyScript(device, options.Presses) : null;
     }
 
     /// <summary>A runtime with the data folder's store and device id, the local clock, the game's sounds and the

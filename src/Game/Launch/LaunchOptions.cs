@@ -19,6 +19,12 @@ public sealed record LaunchOptions
     public bool CheckContent { get; init; }
     public bool Uncapped { get; init; }
 
+    /// <summary>The game plays itself through its input (see <see cref="AutoplayInput"/>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: levels to play before quitting, one summary line each; 0 plays on.</summary>
+    public int Levels { get; init; }
+
     /// <summary>Keys pressed on given frames ("--press B@60,T@200").</summary>
     public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
@@ -27,6 +33,7 @@ public sealed record LaunchOptions
         usage: palmstorm [--headless] [--data-dir DIR] [--seed N] [--frames N] [--size WxH]
                          [--screenshot PATH] [--scene NAME] [--font PATH] [--remote-config URL|PATH]
                          [--content DIR] [--uncapped] [--check-content] [--press KEY@FRAME,...]
+                         [--autoplay [--levels N]]
         """;
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text instead.</summary>
@@ -57,6 +64,8 @@ public sealed record LaunchOptions
                     case "--content": o = o with { ContentRoot = Next() }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
+                    case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--levels": o = o with { Levels = ParseInt(a, Next()) }; break;
                     case "--press":
                         var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
                         if (presses == null)
@@ -81,6 +90,8 @@ public sealed record LaunchOptions
                 return (null, e.Message);
             }
         }
+        if (o.Levels > 0 && !o.Autoplay)
+            return (null, "--levels needs --autoplay");
         if (o.Screenshot != null && o.Frames <= 0)
             o = o with { Frames = 60 };
         return (o, null);

@@ -16,6 +16,10 @@ public class LaunchOptionsTests
         Assert.Equal(120, o.Frames);
         Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.False(o.Autoplay);
+
+        var (auto, _) = LaunchOptions.Parse(["--autoplay", "--levels", "10"]);
+        Assert.True(auto is { Autoplay: true, Levels: 10 });
     }
 
     [Theory]
@@ -23,6 +27,8 @@ public class LaunchOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--size", "540")]
     [InlineData("--frames")]
+    [InlineData("--levels", "3")]
+    [InlineData("--autoplay", "--levels", "-1")]
     public void RefusesMalformedArguments(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);

@@ -1,0 +1,143 @@
+using Palmstorm.Engine.Host;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Progression;
+
+namespace Palmstorm.Game.Launch;
+
+/// <summary>
+/// Keeps the autoplay's level log: hears each level's start, win and loss on its event hub, writes one summary
+/// line per level once the level end has been left (so the wallet includes what the end screens paid out) and
+/// quits after the wanted number of levels.
+/// </summary>
+public sealed class AutoplaySession
+{
+    /// <summary>Real seconds a level may take, from its scene to its end, before the run is called stuck.</summary>
+    public const float MaxLevelSeconds = 300f;
+
+    /// <summary>Real seconds the end screens get to lead on before the line is written anyway.</summary>
+    public const float MaxEndScreenSeconds = 40f;
+
+    private readonly GameRuntime runtime;
+    private readonly TextWriter output;
+    private readonly int levels;
+    private readonly List<LevelSummary> summaries = [];
+    private readonly Action started;
+    private readonly Action won;
+    private readonly Action lost;
+    private Observer? watched;
+    private string scene = string.Empty;
+    private float watchedAt;
+    private float startedAt = -1f;
+    private float seconds;
+    private float endedAt = -1f;
+    private LevelResult result;
+
+    /// <param name="levels">Levels to play before quitting; 0 plays on for ever.</param>
+    public AutoplaySession(GameRuntime runtime, TextWriter output, int levels)
+    {
+        this.runtime = runtime;
+        this.output = output;
+        this.levels = levels;
+        started = Started;
+        won = Won;
+        lost = Lost;
+    }
+
+    public IReadOnlyList<LevelSummary> Summaries => summaries;
+
+    public int Wins
+    {
+        get
+        {
+            var wins = 0;
+            for (var i = 0; i < summaries.Count; i++)
+            {
+                if (summaries[i].Result == LevelResult.Won)
+                    wins++;
+            }
+            return wins;
+        }
+    }
+
+    /// <summary>True once the wanted levels are logged (or a level got stuck).</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Called once a frame with the level's hub (null outside a level), before the autoplay decides what to press.</summary>
+    public void Tick(Observer? observer)
+    {
+        if (Finished)
+            return;
+        if (observer != null && !ReferenceEquals(observer, watched))
+        {
+            // A new hub means the level end was left: the wallet now holds what the level paid.
+            if (endedAt >= 0f)
+                Write();
+            Watch(observer);
+        }
+        if (Finished)
+            return;
+        var now = runtime.Time.UnscaledNow;
+        if (endedAt >= 0f && now - endedAt > MaxEndScreenSeconds)
+            Write();
+        else if (watched != null && endedAt < 0f && now - watchedAt > MaxLevelSeconds)
+            TimeOut();
+    }
+
+    // Never started, or never ended (a pause or an ad that does not go away counts too).
+    private void TimeOut()
+    {
+        if (startedAt < 0f)
+        {
+            scene = runtime.Scenes.ActiveScene?.Name ?? "?";
+            startedAt = runtime.Time.Now;
+        }
+        End(LevelResult.TimedOut);
+    }
+
+    private void Watch(Observer observer)
+    {
+        // The old hub goes with its scene, and our handlers with it.
+        watched = observer;
+        watchedAt = runtime.Time.UnscaledNow;
+        startedAt = endedAt = -1f;
+        observer.OnStartGame += started;
+        observer.OnWinLevel += won;
+        observer.OnLoseLevel += lost;
+    }
+
+    private void Started()
+    {
+        scene = runtime.Scenes.ActiveScene?.Name ?? "?";
+        startedAt = runtime.Time.Now;
+        endedAt = -1f;
+    }
+
+    private void Won() => End(LevelResult.Won);
+
+    private void Lost() => End(LevelResult.Lost);
+
+    private void End(LevelResult how)
+    {
+        if (startedAt < 0f || endedAt >= 0f)
+            return;
+        result = how;
+        seconds = runtime.Time.Now - startedAt;
+        endedAt = runtime.Time.UnscaledNow;
+        if (how == LevelResult.TimedOut)
+            Write();
+    }
+
+    private void Write()
+    {
+        var summary = new LevelSummary(summaries.Count + 1, scene, result, seconds, PlayerWallet.GetCurrentMoney());
+        summaries.Add(summary);
+        output.WriteLine(summary.ToString());
+        startedAt = endedAt = -1f;
+        if (result == LevelResult.TimedOut || (levels > 0 && summaries.Count >= levels))
+        {
+            Finished = true;
+            output.WriteLine($"autoplay: {Wins} of {summaries.Count} levels won");
+            runtime.Quit();
+        }
+    }
+}
