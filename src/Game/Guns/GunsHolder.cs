@@ -36,6 +36,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource
     private readonly Dictionary<Gun, HandsInGunPlacesHolder> handsPlacesDictionary = [];
     private Action<GunType>? changeGun;
     private Action<HandsSkin>? refreshHands;
+    private Action? startLevel;
     private RoutineHandle switching;
     private Observer? observer;
     private SoundsManager? sounds;
@@ -100,9 +101,16 @@ public sealed class GunsHolder : Component, IUsedGunsSource
             return;
         changeGun ??= ChangeGun;
         refreshHands ??= RefreshHands;
+        startLevel ??= StartLevelStatistics;
         observer.OnChangeGun += changeGun;
         observer.OnChangeHandSkin += refreshHands;
+        observer.OnStartGame += startLevel;
     }
+
+    // The level's power list starts from the selected power, as the upgrade panel would set it; without that the
+    // list of every level would carry the powers of all the levels before.
+    private void StartLevelStatistics() =>
+        useGuns = ((int)LastSelectedGun()).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // The hub is not looked up again here: at a scene's end it may already be gone.
     protected override void OnDestroy()
@@ -112,6 +120,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource
         // The hub's lists start with a no-op, so a removal never leaves them empty.
         observer.OnChangeGun = (observer.OnChangeGun - changeGun)!;
         observer.OnChangeHandSkin = (observer.OnChangeHandSkin - refreshHands)!;
+        observer.OnStartGame = (observer.OnStartGame - startLevel)!;
     }
 
     /// <summary>

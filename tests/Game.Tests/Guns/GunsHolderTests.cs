@@ -107,6 +107,20 @@ public class GunsHolderTests
     }
 
     [Fact]
+    public void EachLevelStartsItsPowerListFromTheSelectedPower()
+    {
+        var rig = new HolderRig();
+        rig.World.Runtime.Preferences.SetInt(PreferenceKeys.LastSelectedGun, (int)GunType.IceGun);
+        GunsHolder.useGuns = "0,3,0,2";
+
+        rig.Observer.OnStartGame();
+        rig.Observer.OnChangeGun(GunType.FireGun);
+        rig.World.StepSeconds(0.5f);
+
+        Assert.Equal("3,0", GunsHolder.useGuns);
+    }
+
+    [Fact]
     public void AHolderThatIsGoneNoLongerAnswersTheHub()
     {
         var rig = new HolderRig();

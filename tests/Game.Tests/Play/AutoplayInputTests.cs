@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palmstorm.Engine.Input;
-using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Launch;
