@@ -54,6 +54,9 @@ public sealed partial class PhysicsWorld
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
+            // Contacts in a repeatable order: the broad phase regroups its tree with random draws of its own, and
+            // the regular solver's order follows the tree, so equal runs drifted apart.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };

@@ -29,8 +29,17 @@ internal sealed class RemoteConfigLoader
             request = WebGetRequest.Get(this.source, TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)));
             return;
         }
+        // A local document is read at once: a background read would finish on a different frame each run, and a
+        // run with the same seed and inputs must play the same.
         var path = this.source;
-        fileRead = Task.Run(() => File.ReadAllText(path));
+        try
+        {
+            fileRead = Task.FromResult(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            fileRead = Task.FromException<string>(e);
+        }
     }
 
     public bool IsDone { get; private set; }
