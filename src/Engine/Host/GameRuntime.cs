@@ -25,6 +25,7 @@ public sealed class GameRuntime
     public GameRuntime(int seed = 1)
     {
         Random = new GameRandom(seed);
+        EffectsRandom = new GameRandom(unchecked(seed * 31 + 7));
         Preferences = new PreferenceStore(null, Log);
         Clock = new LocalClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local), () => Time.RealtimeSinceStartup);
         Lifecycle = new Lifecycle(this);
@@ -58,6 +59,9 @@ public sealed class GameRuntime
     public IInputSource InputSource { get; set; } = new ScriptedInput();
 
     public GameRandom Random { get; }
+
+    /// <summary>The draws of particles and bolts: kept apart, so a change to an effect does not move the game's dice.</summary>
+    public GameRandom EffectsRandom { get; }
 
     public Layers Layers { get; } = new();
 

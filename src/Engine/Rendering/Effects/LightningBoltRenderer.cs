@@ -136,7 +136,7 @@ public sealed class LightningBoltRenderer : Component
 
     private void Reroll(int vertices, int spans, int segments)
     {
-        var random = Runtime.Random;
+        var random = Runtime.EffectsRandom;
         for (var i = 0; i < vertices; i++)
             jitter[i] = new Vector2(random.Range(-1f, 1f), random.Range(-1f, 1f));
         Brightness = random.Range(MathUtil.Clamp01(MinBrightness), 1f);

@@ -388,7 +388,7 @@ public sealed class ParticleSystem : Component
     {
         if (count >= particles.Length)
             return;
-        var random = Runtime.Random;
+        var random = Runtime.EffectsRandom;
         SampleShape(random, out var localPos, out var localDir, out var shapeInWorld);
         var speed = StartSpeed.Pick(random);
         ref var p = ref particles[count++];
