@@ -14,7 +14,7 @@ namespace Palmstorm.Game.Enemies;
 /// An enemy that stays where it stands, turns to the player and fires pooled bullets, starting a while after the
 /// player reached its control point. It reacts to damage like the striking enemy.
 /// </summary>
-public class ShootingEnemy : Enemy
+public class ShootingEnemy : GroundEnemy
 {
     private const float TurnSpeed = 2f;
     private const float MinShotJitter = 0.3f;
@@ -22,46 +22,27 @@ public class ShootingEnemy : Enemy
     private const float MinRecoverJitter = 0.1f;
     private const float MaxRecoverJitter = 0.5f;
     private const float RearmAfterRecoverFactor = 3f;
-    private const float Stand = 0f;
-    private const float Shake = 2f;
 
-    private static readonly Action<ShootingEnemy> StartAttackLater = static e => e.DelayedStep(DelayedStepKind.Attack);
-    private static readonly Action<ShootingEnemy> TryStandUpLater = static e => e.DelayedStep(DelayedStepKind.StandUp);
-    private static readonly Action<ShootingEnemy> DieLater = static e => e.DelayedStep(DelayedStepKind.Death);
+    private static readonly Action<ShootingEnemy> StartAttackLater = static e => e.DelayedAttack();
 
     public float startDelay;
     public float shootPeriod = 1f;
     public EnemyGun? gun;
     public GunHoldIK? gunHoldIk;
-    public EmodjiHandler? emodjiHandler;
-    public Animator? animator;
-    public LookAtTarget? lookAtTarget;
-    public Ragdoll? ragdoll;
     public MeshRenderer?[] renderers = [];
     public float downGroundRayLength = 5f;
 
-    [ContentIgnore] private Transform? ground;
     [ContentIgnore] private bool canAttack;
     [ContentIgnore] private float shootTimer;
     [ContentIgnore] private ControlPoint? parentPoint;
     [ContentIgnore] private DamageTint? tint;
-    [ContentIgnore] private bool dying;
-
-    private enum DelayedStepKind
-    {
-        Attack,
-        StandUp,
-        Death,
-    }
-
-    public Transform? Ground => ground;
 
     public bool CanAttack => canAttack;
 
     /// <summary>The control point among the enemy's ancestors, found at start.</summary>
     public ControlPoint? ParentPoint => parentPoint;
 
-    private bool IsHealthAlive => enemyHealth != null && enemyHealth.IsAlive;
+    protected override float GroundCheckLength => downGroundRayLength;
 
     protected override void Start()
     {
@@ -109,7 +90,7 @@ public class ShootingEnemy : Enemy
     }
 
     /// <summary>Forbids shooting.</summary>
-    public void Stop()
+    public override void Stop()
     {
         canAttack = false;
         emodjiHandler?.SetEmodji(Emodji.Damaged);
@@ -147,28 +128,7 @@ public class ShootingEnemy : Enemy
     private void UpdateVisualNShake()
     {
         UpdateVisual();
-        Stop();
-        animator?.SetFloat(AnimatorHashes.MotionValue, Shake);
-    }
-
-    private void StopNRagdoll()
-    {
-        Stop();
-        ragdoll?.SetRagdollEnabled(true);
-    }
-
-    // Held by telekinesis: the grab carries the body, so it must not fall.
-    private void StopNRagdollHeld()
-    {
-        StopNRagdoll();
-        if (ragdoll?.Spine is { } spine)
-            spine.IsKinematic = true;
-    }
-
-    private void StopNDelayedDeath(float delay)
-    {
-        Stop();
-        UsefulMethods.Instance?.DelayedCall(delay, DieLater, this);
+        StopNShake();
     }
 
     private void DelayedTryRecover()
@@ -177,59 +137,16 @@ public class ShootingEnemy : Enemy
         if (delays == null)
             return;
         var recoverTime = enemyHealth?.RecoverTime ?? 0f;
-        delays.DelayedCall(recoverTime + Runtime.Random.Range(MinRecoverJitter, MaxRecoverJitter), TryStandUpLater, this);
+        StandUpLater(recoverTime + Runtime.Random.Range(MinRecoverJitter, MaxRecoverJitter));
         delays.DelayedCall(recoverTime * RearmAfterRecoverFactor, StartAttackLater, this);
     }
 
-    // A delayed step may arrive after the enemy died or its object is gone.
-    private void DelayedStep(DelayedStepKind kind)
+    // The delayed start may arrive after the enemy died or its object is gone.
+    private void DelayedAttack()
     {
-        if (!IsAlive || GameObject.IsNullOrDead(GameObject))
-            return;
-        switch (kind)
-        {
-            case DelayedStepKind.Attack:
-                TryStartAttack();
-                break;
-            case DelayedStepKind.StandUp:
-                TryStandUp();
-                break;
-            default:
-                Death();
-                break;
-        }
+        if (IsAlive && !GameObject.IsNullOrDead(GameObject))
+            TryStartAttack();
     }
 
-    private void TryStandUp()
-    {
-        if (!EnemyGround.IsOn(ground, ragdoll, downGroundRayLength))
-            enemyHealth?.TakeDamage(enemyHealth.MaxHealth);
-        if (!IsHealthAlive || dying)
-            return;
-        emodjiHandler?.SetEmodji(Emodji.Angry);
-        animator?.SetFloat(AnimatorHashes.MotionValue, Stand);
-        // Only a body that lies can get up; a second recovery during the stand-up would restart it.
-        if (ragdoll != null && ragdoll.IsRagdollActive && animator is { Enabled: false })
-            ragdoll.SetRagdollEnabled(false);
-    }
-
-    private void RagdollDeath()
-    {
-        ragdoll?.SetRagdollEnabled(true);
-        animator?.Transform.SetParent(null, true);
-        Death();
-    }
-
-    private void Death()
-    {
-        if (dying)
-            return;
-        dying = true;
-        canAttack = false;
-        emodjiHandler?.SetEmodji(Emodji.Defeated);
-        Observer.Instance?.OnEnemyDefeated();
-        OnDefeated?.Invoke();
-        OnDefeated = null;
-        Runtime.Destroy(GameObject);
-    }
+    protected override void OnDying() => canAttack = false;
 }

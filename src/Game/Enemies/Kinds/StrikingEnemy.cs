@@ -17,7 +17,7 @@ namespace Palmstorm.Game.Enemies;
 /// and strikes every <see cref="attackPeriod"/> seconds. Any damage stops it, a hard hit knocks it over, and it
 /// stands up again only on the ground it started on.
 /// </summary>
-public class StrikingEnemy : Enemy, IStrikingEnemy
+public class StrikingEnemy : GroundEnemy, IStrikingEnemy
 {
     private const float SideOffsetRange = 1.5f;
     private const float TurnSpeed = 2f;
@@ -27,32 +27,21 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
     private const float StrikeHitDelay = 0.5f;
     private const float MinRecoverJitter = 0.1f;
     private const float MaxRecoverJitter = 0.3f;
-    private const float Stand = 0f;
     private const float Run = 1f;
-    private const float Shake = 2f;
-
-    private static readonly Action<StrikingEnemy> TryStandUpLater = static e => e.DelayedStep(DelayedStepKind.StandUp);
-    private static readonly Action<StrikingEnemy> DieLater = static e => e.DelayedStep(DelayedStepKind.Death);
     private static readonly WaitForSeconds StrikeWait = new(StrikeHitDelay);
 
     public float attackPeriod = 1f;
     public float minAttackDistance = 5f;
     public float movementSpeed = 3f;
-    public EmodjiHandler? emodjiHandler;
-    public Animator? animator;
-    public LookAtTarget? lookAtTarget;
-    public Ragdoll? ragdoll;
     public float checkGroundRayLength = 2f;
     public float cacheGroundRayLength = 100f;
 
     [ContentIgnore] private Vector3 targetPlace;
     [ContentIgnore] private float targetSideOffset;
-    [ContentIgnore] private Transform? ground;
     [ContentIgnore] private bool canMove;
     [ContentIgnore] private bool canAttack;
     [ContentIgnore] private float attackTimer;
     [ContentIgnore] private bool launchedFromControlPoint;
-    [ContentIgnore] private bool dying;
     [ContentIgnore] private PlayerHealth? playerHealth;
 
     private readonly Stack<StrikeHit> freeHits = new(2);
@@ -60,18 +49,9 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
     /// <summary>Raised each time a strike lands on the player's health (after its one point was taken).</summary>
     [ContentIgnore] public Action<PlayerHealth>? OnPlayerHit;
 
-    private enum DelayedStepKind
-    {
-        StandUp,
-        Death,
-    }
-
     public Vector3 TargetPlace => targetPlace;
 
     public float TargetSideOffset => targetSideOffset;
-
-    /// <summary>The ground found under the enemy at start; standing up anywhere else is fatal.</summary>
-    public Transform? Ground => ground;
 
     public bool CanMove => canMove;
 
@@ -79,7 +59,7 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
 
     public bool IsLaunched => launchedFromControlPoint;
 
-    private bool IsHealthAlive => enemyHealth != null && enemyHealth.IsAlive;
+    protected override float GroundCheckLength => checkGroundRayLength;
 
     protected override void Start()
     {
@@ -135,7 +115,7 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
     }
 
     /// <summary>Stops running and striking.</summary>
-    public void Stop()
+    public override void Stop()
     {
         canMove = false;
         canAttack = false;
@@ -214,81 +194,13 @@ public class StrikingEnemy : Enemy, IStrikingEnemy
             TryStartRunNAttack();
     }
 
-    private void StopNShake()
-    {
-        Stop();
-        animator?.SetFloat(AnimatorHashes.MotionValue, Shake);
-    }
-
-    private void StopNRagdoll()
-    {
-        Stop();
-        ragdoll?.SetRagdollEnabled(true);
-    }
-
-    // Held by telekinesis: the grab carries the body, so it must not fall.
-    private void StopNRagdollHeld()
-    {
-        StopNRagdoll();
-        if (ragdoll?.Spine is { } spine)
-            spine.IsKinematic = true;
-    }
-
-    private void StopNDelayedDeath(float delay)
-    {
-        Stop();
-        UsefulMethods.Instance?.DelayedCall(delay, DieLater, this);
-    }
-
     private void DelayedTryRecover()
     {
         var recoverTime = enemyHealth?.RecoverTime ?? 0f;
-        UsefulMethods.Instance?.DelayedCall(recoverTime + Runtime.Random.Range(MinRecoverJitter, MaxRecoverJitter), TryStandUpLater, this);
+        StandUpLater(recoverTime + Runtime.Random.Range(MinRecoverJitter, MaxRecoverJitter));
     }
 
-    // A delayed step may arrive after the enemy died or its object is gone.
-    private void DelayedStep(DelayedStepKind kind)
-    {
-        if (!IsAlive || GameObject.IsNullOrDead(GameObject))
-            return;
-        if (kind == DelayedStepKind.StandUp)
-            TryStandUp();
-        else
-            Death();
-    }
-
-    private void TryStandUp()
-    {
-        if (!EnemyGround.IsOn(ground, ragdoll, checkGroundRayLength))
-            enemyHealth?.TakeDamage(enemyHealth.MaxHealth);
-        if (!IsHealthAlive || dying)
-            return;
-        emodjiHandler?.SetEmodji(Emodji.Angry);
-        animator?.SetFloat(AnimatorHashes.MotionValue, Stand);
-        // Only a body that lies can get up; a second recovery during the stand-up would restart it.
-        if (ragdoll != null && ragdoll.IsRagdollActive && animator is { Enabled: false })
-            ragdoll.SetRagdollEnabled(false);
-    }
-
-    private void RagdollDeath()
-    {
-        ragdoll?.SetRagdollEnabled(true);
-        animator?.Transform.SetParent(null, true);
-        Death();
-    }
-
-    private void Death()
-    {
-        if (dying)
-            return;
-        dying = true;
-        emodjiHandler?.SetEmodji(Emodji.Defeated);
-        Observer.Instance?.OnEnemyDefeated();
-        OnDefeated?.Invoke();
-        OnDefeated = null;
-        Runtime.Destroy(GameObject);
-        HapticManager.CallHaptic(HapticTypes.LightImpact);
-    }
+    protected override void OnDied() => HapticManager.CallHaptic(HapticTypes.LightImpact);
 
     internal static Transform? PlayerCamera(GameObject? player)
     {
