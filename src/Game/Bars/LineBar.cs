@@ -1,0 +1,148 @@
+using System.Collections;
+using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Time;
+using Palmstorm.Engine.UI;
+
+namespace Palmstorm.Game.Bars;
+
+/// <summary>
+/// What every line bar does with its value: starts it, moves it (at once, or gliding on physics steps), fills
+/// its image and reports the end once. The concrete bars differ in how they are driven and how they report.
+/// </summary>
+public abstract class LineBar : Component
+{
+    public Image? progressBarImage;
+    public VisualBehaviour visualBehaviour;
+    public FillDirection fillDirection;
+    public SmoothType smoothType;
+    public float smoothDuration = 1f;
+
+    private readonly WaitForFixedUpdate waitForFixedFrame = WaitForFixedUpdate.Instance;
+
+    [ContentIgnore] public float MinValue { get; private set; }
+
+    [ContentIgnore] public float MaxValue { get; private set; }
+
+    [ContentIgnore] public float CurrentValue { get; private set; }
+
+    [ContentIgnore] public bool Finished { get; private set; }
+
+    [ContentIgnore] public bool Decrease { get; private set; }
+
+    public VisualBehaviour VisualBehaviour => visualBehaviour;
+
+    public FillDirection FillDirection => fillDirection;
+
+    public SmoothType SmoothType => smoothType;
+
+    public float SmoothDuration => smoothDuration;
+
+    /// <summary>How the image fills.</summary>
+    protected virtual FillMethod BarFillMethod => FillMethod.Horizontal;
+
+    public float CurrentProgress() => LineBarMath.Progress(MinValue, MaxValue, CurrentValue);
+
+    public float CurrentVisualProgress() => LineBarMath.VisualProgress(visualBehaviour, MinValue, MaxValue, CurrentValue);
+
+    public void InitializeVisual()
+    {
+        if (progressBarImage == null)
+            return;
+        progressBarImage.Type = ImageType.Filled;
+        progressBarImage.FillMethod = BarFillMethod;
+        progressBarImage.FillOrigin = fillDirection == FillDirection.Original ? 0 : 1;
+    }
+
+    public void UpdateVisual()
+    {
+        if (progressBarImage != null)
+            progressBarImage.FillAmount = CurrentVisualProgress();
+    }
+
+    public void CheckProgress()
+    {
+        if (Finished)
+            return;
+        if (MinValue > MaxValue)
+            Log.Error(MinAboveMaxText());
+        var progress = CurrentProgress();
+        if (Decrease ? progress > 0f : progress < 1f)
+            return;
+        Log.Info(FinishText(Decrease ? " with CurrentProgress() == 0" : " with CurrentProgress() == 1"));
+        ReportFinished();
+        Finished = true;
+    }
+
+    /// <summary>Raises the bar's end to whoever listens.</summary>
+    protected abstract void ReportFinished();
+
+    protected abstract string InitializedText();
+
+    protected abstract string MinAboveMaxText();
+
+    protected abstract string FinishText(string tail);
+
+    /// <summary>(Re)starts the bar; a bar that starts full counts down from then on.</summary>
+    protected void Begin(float minValue, float maxValue, float currentValue)
+    {
+        Finished = false;
+        MinValue = minValue;
+        MaxValue = maxValue;
+        CurrentValue = currentValue;
+        // Once a bar has started full it stays a countdown, even across later initialisations.
+        if (LineBarMath.Progress(minValue, maxValue, currentValue) >= 1f)
+            Decrease = true;
+        InitializeVisual();
+        Log.Info(InitializedText() + " with Values (click for full details)"
+            + LineBarMath.ValuesText(MinValue, MaxValue, CurrentValue, Decrease, visualBehaviour, fillDirection));
+        UpdateVisual();
+    }
+
+    /// <summary>Moves the bar to <paramref name="value"/> as its smoothing says.</summary>
+    protected void MoveTo(float value)
+    {
+        switch (smoothType)
+        {
+            case SmoothType.None:
+                CurrentValue = value;
+                CheckProgress();
+                UpdateVisual();
+                break;
+            case SmoothType.VisuallyOnly:
+                CurrentValue = value;
+                CheckProgress();
+                StartRoutine(SmoothUpdateUI());
+                break;
+            default:
+                StartRoutine(SmoothUpdateCurrentProgress(value));
+                break;
+        }
+    }
+
+    private IEnumerator SmoothUpdateCurrentProgress(float target)
+    {
+        var start = Time.FixedNow;
+        while (CurrentValue != target)
+        {
+            CurrentValue = LineBarMath.MoveTowards(CurrentValue, target, LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
+            CheckProgress();
+            UpdateVisual();
+            yield return waitForFixedFrame;
+        }
+    }
+
+    private IEnumerator SmoothUpdateUI()
+    {
+        var start = Time.FixedNow;
+        while (progressBarImage != null)
+        {
+            var target = Math.Clamp(CurrentVisualProgress(), 0f, 1f);
+            if (progressBarImage.FillAmount == target)
+                yield break;
+            progressBarImage.FillAmount = LineBarMath.MoveTowards(progressBarImage.FillAmount, target,
+                LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
+            yield return waitForFixedFrame;
+        }
+    }
+}
