@@ -11,14 +11,15 @@ namespace Palmstorm.Bench.Enemies;
 /// <summary>
 /// The test arena with thirty enemy figures from the shipped templates, all burning and all lying as ragdolls at
 /// once, headless: the frames of the fall, then the frame's game logic (every phase but physics and drawing),
-/// the physics step and the bytes allocated per frame once the bodies lie burning.
+/// the physics step and the bytes allocated per frame once the bodies lie burning (a long window, so a one-off
+/// allocation inside the physics library shows as what it is).
 /// </summary>
 internal sealed class ArenaCrowdBenchmark : IBenchmark
 {
     private const int Count = 30;
-    private const int WarmUp = 240;
+    private const int WarmUp = 900;
     private const int FallFrames = 90;
-    private const int Measured = 600;
+    private const int Measured = 1800;
 
     public string Name => "enemies.arena";
 
