@@ -6,7 +6,7 @@ namespace Palmstorm.Engine.Diagnostics;
 /// </summary>
 public sealed class Log
 {
-    private readonly List<TextWriter> writers = [];
+    private readonly List<(TextWriter Writer, LogFilter Filter)> writers = [];
 
     public bool Enabled { get; set; } = true;
 
@@ -20,9 +20,14 @@ public sealed class Log
     /// <summary>The last exception logged, for tests that fail on any script exception.</summary>
     public Exception? LastException { get; private set; }
 
-    public void AddWriter(TextWriter writer) => writers.Add(writer);
+    public void AddWriter(TextWriter writer, LogFilter filter = LogFilter.All) => writers.Add((writer, filter));
 
-    public void RemoveWriter(TextWriter writer) => writers.Remove(writer);
+    public void RemoveWriter(TextWriter writer)
+    {
+        for (var i = writers.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(writers[i].Writer, writer))
+                writers.RemoveAt(i);
+    }
 
     public void Info(string message) => Write(message, string.Empty, LogType.Log);
 
@@ -38,6 +43,19 @@ public sealed class Log
         Write(message, string.Empty, LogType.Error);
     }
 
+    /// <summary>
+    /// A line a person must act on (no display, no font, no write access, a broken content file): logged at
+    /// <paramref name="type"/> like any other line, and also shown by writers that take only alerts.
+    /// </summary>
+    public void Alert(string message, LogType type = LogType.Warning)
+    {
+        if (type == LogType.Error)
+            ErrorCount++;
+        else if (type == LogType.Warning)
+            WarningCount++;
+        Write(message, string.Empty, type, alert: true);
+    }
+
     public void Exception(Exception exception, string context)
     {
         ExceptionCount++;
@@ -45,7 +63,7 @@ public sealed class Log
         Write($"{context}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogType.Exception);
     }
 
-    private void Write(string message, string stack, LogType type)
+    private void Write(string message, string stack, LogType type, bool alert = false)
     {
         if (!Enabled)
             return;
@@ -61,10 +79,13 @@ public sealed class Log
             };
             for (var i = 0; i < writers.Count; i++)
             {
-                writers[i].WriteLine(prefix + message);
+                var (writer, filter) = writers[i];
+                if (filter == LogFilter.Alerts && !alert)
+                    continue;
+                writer.WriteLine(prefix + message);
                 if (type == LogType.Exception && stack.Length > 0)
-                    writers[i].WriteLine(stack);
-                writers[i].Flush();
+                    writer.WriteLine(stack);
+                writer.Flush();
             }
         }
         MessageReceived?.Invoke(message, stack, type);
