@@ -28,15 +28,23 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
     /// <summary>Opens the window and runs until it closes, the game quits or MaxFrames is reached. Returns the exit code.</summary>
     public int Run()
     {
-        if (!DisplayCheck.HasDisplay())
+        var display = DisplayCheck.Probe();
+        if (!display.IsReachable)
         {
-            Console.Error.WriteLine(DisplayCheck.HowToRun);
+            Console.Error.WriteLine(display.Message);
             return 2;
         }
+        // A window larger than the screen ends the process in an X error, so it never opens that large.
+        var (width, height) = FitTo(Options.Width, Options.Height, display.ScreenWidth, display.ScreenHeight, "screen");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Runtime.Audio.Device = new RaylibAudioDevice(Runtime.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        Raylib.InitWindow(width, height, Options.Title);
+        // The screen can span several monitors; the window should fit the one it opened on.
+        var monitor = Raylib.GetCurrentMonitor();
+        var (onMonitorWidth, onMonitorHeight) = FitTo(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), "monitor");
+        if (onMonitorWidth != width || onMonitorHeight != height)
+            Raylib.SetWindowSize(onMonitorWidth, onMonitorHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var target = Runtime.Time.TargetFrameRate;
         Raylib.SetTargetFPS(Options.Uncapped || target <= 0 ? 0 : target);
@@ -89,6 +97,19 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         return exit;
     }
 
+    private (int Width, int Height) FitTo(int width, int height, int screenWidth, int screenHeight, string what)
+    {
+        var fit = WindowSize.Fit(width, height, screenWidth, screenHeight);
+        if (fit != (width, height))
+        {
+            var reason = fit.Width > width || fit.Height > height ? "is too small to show anything"
+                : screenWidth > 0 && screenHeight > 0 ? $"does not fit the {screenWidth}x{screenHeight} {what}"
+                : $"is larger than a window can be ({WindowSize.MaxSide}x{WindowSize.MaxSide})";
+            Runtime.Log.Warning($"Window size {width}x{height} {reason}; opening it at {fit.Width}x{fit.Height}");
+        }
+        return fit;
+    }
+
     private void DrawPasses(GameRuntime rt)
     {
         for (var i = 0; i < passes.Count; i++)
@@ -100,6 +121,8 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
+        // Raylib batches 2D drawing until EndDrawing; without a flush the last pass would be missing.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

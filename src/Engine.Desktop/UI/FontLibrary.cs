@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Palmstorm.Engine.Desktop.UI;
 
 /// <summary>
-/// The UI font: a CJK font found on the system (an explicit path, then fontconfig's list of Chinese fonts,
-/// then well-known Debian paths), loaded once as a glyph atlas with exactly the codepoints the game uses
-/// (ASCII, digits and the texts it is given). No CJK font: one warning and Raylib's default font.
+/// The UI font: a CJK font (an explicit path, then fontconfig's list of Chinese fonts, then well-known Debian
+/// paths; each checked by <see cref="FontChoice"/> before the native loader sees it), loaded once as a glyph
+/// atlas with exactly the codepoints the game uses (ASCII, digits and the texts it is given). No usable CJK
+/// font: one alert and Raylib's default font.
 /// </summary>
 public sealed class FontLibrary
 {
@@ -27,7 +28,8 @@ public sealed class FontLibrary
     private readonly HashSet<int> codepoints = [];
     private readonly HashSet<int> missing = [];
     private Dictionary<int, float> advances = [];
-    private byte[]? fontData;
+    private FontFace? face;
+    private bool picked;
     private bool loaded;
     private bool warnedMissing;
 
@@ -68,35 +70,31 @@ public sealed class FontLibrary
             codepoints.Add(v);
     }
 
-    /// <summary>Finds the file to use: the explicit path, fontconfig's Chinese fonts, then well-known paths.</summary>
-    public static string? FindCjkFont(string? explicitPath, Log log)
+    /// <summary>
+    /// The system's candidates in the order they are tried: fontconfig's Chinese fonts (the usual good ones
+    /// first), then well-known paths. Run lazily, so a good explicit font never starts fontconfig.
+    /// </summary>
+    public static IEnumerable<string> SystemFonts()
     {
-        if (!string.IsNullOrEmpty(explicitPath))
-        {
-            if (File.Exists(explicitPath))
-                return explicitPath;
-            log.Warning($"Font file '{explicitPath}' does not exist; searching the system for a Chinese font");
-        }
         // fc-match :lang=zh answers with a Latin font on some systems; fc-list only lists fonts that cover Chinese.
-        var listed = FontConfigList();
-        string? best = null;
+        var listed = FontConfigList().FindAll(File.Exists);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in listed)
         {
-            if (!File.Exists(path))
-                continue;
-            best ??= path;
             var lower = path.ToLowerInvariant();
-            if (lower.Contains("microhei") || lower.Contains("notosanscjk-regular") || lower.Contains("sourcehansans"))
-                return path;
+            if ((lower.Contains("microhei") || lower.Contains("notosanscjk-regular") || lower.Contains("sourcehansans")) && seen.Add(path))
+                yield return path;
         }
-        if (best != null)
-            return best;
+        foreach (var path in listed)
+        {
+            if (seen.Add(path))
+                yield return path;
+        }
         foreach (var path in WellKnownPaths)
         {
-            if (File.Exists(path))
-                return path;
+            if (File.Exists(path) && seen.Add(path))
+                yield return path;
         }
-        return null;
     }
 
     /// <summary>Loads the font once (needs the window). Safe to call again: it reloads with the current codepoints.</summary>
@@ -105,33 +103,24 @@ public sealed class FontLibrary
         Unload();
         Generation++;
         loaded = true;
-        var path = LoadedPath ?? FindCjkFont(ExplicitPath, log);
-        if (path != null && fontData == null)
+        if (!picked)
         {
-            try
-            {
-                fontData = TrueTypeCollection.ExtractFace(File.ReadAllBytes(path));
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
-            {
-                log.Warning($"Font '{path}' could not be read ({e.Message}); using the default font, Chinese text will not show");
-                path = null;
-            }
+            picked = true;
+            face = FontChoice.Pick(ExplicitPath, ChineseCodepoints(), SystemFonts(), log);
         }
-        if (path == null || fontData == null)
+        if (face == null)
         {
-            if (path == null)
-                log.Warning("No Chinese font found (install fonts-wqy-microhei or pass --font PATH); using the default font, Chinese text will not show");
             UseDefault();
             return;
         }
         var cps = new int[codepoints.Count];
         codepoints.CopyTo(cps);
         Array.Sort(cps);
-        var font = Raylib.LoadFontFromMemory(".ttf", fontData, AtlasSize, cps, cps.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, AtlasSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Warning($"Font '{path}' did not load; using the default font, Chinese text will not show");
+            log.Alert($"Font '{face.Path}' did not load; using the default font, Chinese text will not show");
+            face = null;
             UseDefault();
             return;
         }
@@ -141,9 +130,20 @@ public sealed class FontLibrary
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
         IsCjk = true;
-        LoadedPath = path;
+        LoadedPath = face.Path;
         BuildAdvances();
-        log.Info($"UI font: {path} ({cps.Length} glyphs at {AtlasSize} px)");
+        log.Info($"UI font: {face.Path} ({cps.Length} glyphs at {AtlasSize} px)");
+    }
+
+    private List<int> ChineseCodepoints()
+    {
+        var result = new List<int>();
+        foreach (var c in codepoints)
+        {
+            if (FontChoice.IsChinese(c))
+                result.Add(c);
+        }
+        return result;
     }
 
     /// <summary>Horizontal advance of a codepoint at this font size, in the same units as the size.</summary>

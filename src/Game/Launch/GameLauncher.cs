@@ -47,9 +47,9 @@ public static class GameLauncher
             return 0;
         }
 
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Probe() is { IsReachable: false } display)
         {
-            console.WriteLine(DisplayCheck.HowToRun);
+            Console.Error.WriteLine(display.Message);
             return 2;
         }
         var window = new WindowHost(runtime, new WindowOptions
