@@ -18,8 +18,8 @@ public static class WindowSize
         var maxWidth = screenWidth > 0 ? Math.Min(screenWidth, MaxSide) : MaxSide;
         var maxHeight = screenHeight > 0 ? Math.Min(screenHeight, MaxSide) : MaxSide;
         var scale = Math.Min(1.0, Math.Min((double)maxWidth / width, (double)maxHeight / height));
-        var w = Math.Clamp((int)Math.Floor(width * scale), MinSide, Math.Max(MinSide, maxWidth));
-        var h = Math.Clamp((int)Math.Floor(height * scale), MinSide, Math.Max(MinSide, maxHeight));
+        var w = Math.Clamp((int)Math.Round(width * scale), MinSide, Math.Max(MinSide, maxWidth));
+        var h = Math.Clamp((int)Math.Round(height * scale), MinSide, Math.Max(MinSide, maxHeight));
         return (w, h);
     }
 }
