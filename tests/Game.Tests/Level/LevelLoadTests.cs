@@ -104,6 +104,8 @@ public sealed class LevelLoadTests : IDisposable
     {
         public bool UseTryGun { get; set; }
 
+        public bool Tj_UseTryGun { get; set; }
+
         public GunType TriedGun { get; set; }
 
         public GunType BeforeGun { get; set; }

@@ -3,6 +3,7 @@ using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Hud;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
@@ -90,7 +91,7 @@ internal sealed class LevelEndWorld
 
     public GunProgressPanel GunPanel => Find<GunProgressPanel>();
 
-    public WinStats Stats => Find<WinStats>();
+    public LevelProgressStats Stats => Find<LevelProgressStats>();
 
     public T Find<T>() where T : Component => Root.GetComponentInChildren<T>(includeInactive: true)!;
 
