@@ -49,7 +49,8 @@ public sealed class CoinAnimator : Singleton<CoinAnimator>, IMovingCoins
             if (coin != null && from.GameObject.IsAlive && to.GameObject.IsAlive)
             {
                 coin.SetActive(true);
-                coin.Transform.SetParent(Transform);
+                // Its own size in the canvas: a coin made outside it would otherwise keep its world scale.
+                coin.Transform.SetParent(Transform, worldPositionStays: false);
                 coin.Transform.Position = from.Position;
                 coin.Transform.TweenMove(to.Position, flight);
                 pooler.DelayedReturnObject(coin, CoinPoolTag, flight);

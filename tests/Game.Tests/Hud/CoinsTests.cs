@@ -62,6 +62,8 @@ public class CoinsTests
         animator.SpawnMovingCoins(from, to, 1f);
         var first = Assert.Single(Coins(world, activeOnly: true));
         Assert.Equal(from.Position, first.Transform.Position);
+        // Drawn at its own size in the canvas, whatever the canvas is scaled by.
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
 
         // Every coin that turns active is one more departure; the pool hands the same few out again.
         var wasActive = new HashSet<GameObject> { first };

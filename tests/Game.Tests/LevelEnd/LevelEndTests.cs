@@ -1,6 +1,7 @@
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.UI;
+using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
@@ -216,6 +217,43 @@ public class LevelEndTests
         Assert.True(boost.GameObject.ActiveSelf);
         Assert.Equal("继续增加10%", TextOf(boost.btnText));
         Assert.Equal(0, next.NextSceneLoads);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2100)]
+    [InlineData(1080, 2160)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    public void WhileTheNativeSquareIsUpEveryButtonThePlayerCanPressSitsAboveIt(int width, int height)
+    {
+        // The square is the channel's own view over the game: a button under it could not be pressed, and the
+        // win or loss would never lead on.
+        var square = OriginAdsRect.SquareFor(width, height, OfferAds.LoadMsgRate, out _)!.Value;
+        var squareTop = height - square.Top;
+        void AssertAbove(LevelEndWorld w, Button button)
+        {
+            Assert.True(button.GameObject.ActiveInHierarchy, $"{button.Name} is not shown");
+            var r = button.RectTransform().ScreenRect;
+            Assert.True(r.Y > squareTop && r.Y + r.Height < height, $"{button.Name} spans {r.Y}..{r.Y + r.Height} of {height}, the square reaches {squareTop}");
+        }
+
+        var win = new LevelEndWorld(uiLevel: 1);
+        win.World.Runtime.Input.ScreenWidth = width;
+        win.World.Runtime.Input.ScreenHeight = height;
+        win.Win();
+        win.World.StepSeconds(2.1f);
+        MakeVideoReady(win.Multiplier);
+        win.World.Step();
+        AssertAbove(win, win.Multiplier.getRewardButton!);
+        AssertAbove(win, win.Multiplier.noThanksButton!);
+
+        var loss = new LevelEndWorld(uiLevel: 1);
+        loss.World.Runtime.Input.ScreenWidth = width;
+        loss.World.Runtime.Input.ScreenHeight = height;
+        loss.Lose();
+        loss.World.Step();
+        AssertAbove(loss, loss.WinPanel.restartButton!);
     }
 
     [Fact]
