@@ -13,6 +13,10 @@ public sealed class AdTexts
     public string closedEarly = "提前关闭将无法获得奖励";
     public string interstitialTitle = "精彩推荐";
     public string interstitialBody = "好玩的游戏，等你来玩";
+    /// <summary>The card's foot line, where a player is told how the ad ends.</summary>
+    public string interstitialNote = "广告结束后即可继续游戏";
+    /// <summary>The video's line under its picture.</summary>
+    public string rewardedNote = "看完视频即可获得奖励";
     public string bannerText = "横幅广告";
     public string nativeText = "推荐内容";
     public string nativeVideoText = "视频推荐";

@@ -145,9 +145,9 @@ public sealed class InWindowAds : Component
         pause.Begin(Runtime);
         shield.Begin(Input);
         if (showing.Kind == AdKind.RewardedVideo)
-            video?.Show(showing.Placement, channel!.Settings.RewardedVideoSeconds);
+            video?.Show(channel!.Settings.RewardedVideoSeconds);
         else
-            card?.Show(showing.Placement);
+            card?.Show();
     }
 
     private void Run()

@@ -7,8 +7,6 @@ namespace Palmstorm.Game.Ads;
 /// <summary>The full-screen interstitial: one advertised card and a close button that comes after a moment.</summary>
 internal sealed class InterstitialCard
 {
-    private readonly Text placement;
-
     public InterstitialCard(RectTransform canvas, UiSprites sprites, AdTexts texts)
     {
         Root = AdViewKit.Layer(canvas, "Interstitial", AdViewKit.Backdrop);
@@ -18,7 +16,8 @@ internal sealed class InterstitialCard
         AdViewKit.Picture(card, sprites, new Vector2(0f, 200f), new Vector2(800f, 620f), new Color(0.93f, 0.45f, 0.24f));
         AdViewKit.Label(card, "Title", texts.interstitialTitle, new Vector2(0f, -240f), new Vector2(820f, 110f), 78f, new Color(0.16f, 0.14f, 0.2f)).Bold = true;
         AdViewKit.Label(card, "Body", texts.interstitialBody, new Vector2(0f, -350f), new Vector2(820f, 80f), 46f, new Color(0.35f, 0.33f, 0.4f));
-        placement = AdViewKit.Label(card, "Placement", string.Empty, new Vector2(0f, -560f), new Vector2(820f, 50f), 30f, new Color(0.55f, 0.55f, 0.6f));
+        // The placement is the channel's own name for the slot; the player reads a plain line instead.
+        AdViewKit.Label(card, "Note", texts.interstitialNote, new Vector2(0f, -560f), new Vector2(820f, 50f), 30f, new Color(0.55f, 0.55f, 0.6f));
         Close = AdViewKit.CloseButton(Root, sprites, texts.closeLabel);
     }
 
@@ -26,9 +25,8 @@ internal sealed class InterstitialCard
 
     public RectTransform Close { get; }
 
-    public void Show(string placementName)
+    public void Show()
     {
-        placement.Content = placementName;
         Close.GameObject.SetActive(false);
         Root.GameObject.SetActive(true);
     }

@@ -4,6 +4,7 @@ using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
+using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Services;
 using Palmstorm.Services.Channel;
 
@@ -13,7 +14,7 @@ namespace Palmstorm.Game.Ads;
 /// Places the channel's native ads on screen: the "load_msg" square under the win, loss, settings and quit
 /// panels, and the "mini_video" in <see cref="pushItem"/>. Also answers the back key.
 /// </summary>
-public sealed class OriginAdsRect : Component
+public sealed class OriginAdsRect : Component, INativeAdArea
 {
     public const float screenRate169 = 16f / 9f;
     public const float MinimumRate = 0.2f;

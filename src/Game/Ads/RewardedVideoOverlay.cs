@@ -9,7 +9,6 @@ namespace Palmstorm.Game.Ads;
 internal sealed class RewardedVideoOverlay
 {
     private readonly AdTexts texts;
-    private readonly Text placement;
     private readonly Image bar;
     private readonly Text countdown;
     private readonly Text hint;
@@ -25,7 +24,7 @@ internal sealed class RewardedVideoOverlay
         AdViewKit.Tag(Root, sprites, texts.adLabel, new Vector2(0f, 1f), new Vector2(110f, -90f));
         AdViewKit.Label(Root, "Title", texts.rewardedTitle, new Vector2(0f, 560f), new Vector2(900f, 100f), 72f, Color.White).Bold = true;
         AdViewKit.Picture(Root, sprites, new Vector2(0f, 160f), new Vector2(900f, 560f), new Color(0.22f, 0.36f, 0.7f));
-        placement = AdViewKit.Label(Root, "Placement", string.Empty, new Vector2(0f, -160f), new Vector2(900f, 50f), 32f, AdViewKit.Muted);
+        AdViewKit.Label(Root, "Note", texts.rewardedNote, new Vector2(0f, -160f), new Vector2(900f, 50f), 32f, AdViewKit.Muted);
         var track = UiFactory.CreateRect(Root, "Bar", new Vector2(0.5f), new Vector2(0f, -240f), new Vector2(820f, 36f));
         UiFactory.AddImage(track, sprites.Get("pill"), new Color(1f, 1f, 1f, 0.15f), ImageType.Sliced);
         var fill = UiFactory.CreateStretched(track, "Fill", 4f);
@@ -46,7 +45,7 @@ internal sealed class RewardedVideoOverlay
     /// <summary>The countdown text on screen.</summary>
     public string CountdownText => countdown.Content;
 
-    public void Show(string placementName, float seconds)
+    public void Show(float seconds)
     {
         var whole = Math.Max(0, (int)MathF.Ceiling(seconds));
         if (remainingTexts.Length != whole + 1)
@@ -55,7 +54,6 @@ internal sealed class RewardedVideoOverlay
             for (var i = 0; i <= whole; i++)
                 remainingTexts[i] = string.Format(CultureInfo.InvariantCulture, texts.remainingFormat, i);
         }
-        placement.Content = placementName;
         shownSeconds = -1;
         done.GameObject.SetActive(false);
         countdown.GameObject.SetActive(true);

@@ -95,7 +95,7 @@ public sealed class Observer : Singleton<Observer>
     public void TjLevelEnd(string complete)
     {
         var tryOffer = Runtime.FindObjectOfType<ITryGunOffer>();
-        var usedTry = tryOffer != null && tryOffer.UseTryGun;
+        var usedTry = tryOffer != null && tryOffer.Tj_UseTryGun;
         var attributes = levelEndAttributes;
         attributes.Clear();
         attributes.Add(new("level", UiLevelText()));
@@ -104,8 +104,9 @@ public sealed class Observer : Singleton<Observer>
         attributes.Add(new("try", usedTry ? "1" : "0"));
         attributes.Add(new("try_power", usedTry ? tryOffer!.TriedGun.ToString() : "0"));
         Runtime.FindObjectOfType<ILevelStatistics>()?.CustomEvent("self_inGame", attributes);
+        // Only the statistics mark: the lent power itself is given back when the level scene is left.
         if (tryOffer != null)
-            tryOffer.UseTryGun = false;
+            tryOffer.Tj_UseTryGun = false;
     }
 
     private IEnumerator DelayedWin(float delay)

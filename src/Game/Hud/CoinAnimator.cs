@@ -3,6 +3,7 @@ using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.Tweening;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.LevelEnd;
 
 namespace Palmstorm.Game.Hud;
 
@@ -10,7 +11,7 @@ namespace Palmstorm.Game.Hud;
 /// Flies pooled coins from one transform to another, one after the other, when a reward is paid. The coins
 /// come from the "CoinUI" pool; a level whose pooler lacks it gets one made from <see cref="coinTemplate"/>.
 /// </summary>
-public sealed class CoinAnimator : Singleton<CoinAnimator>
+public sealed class CoinAnimator : Singleton<CoinAnimator>, IMovingCoins
 {
     public const string CoinPoolTag = "CoinUI";
 
@@ -48,7 +49,8 @@ public sealed class CoinAnimator : Singleton<CoinAnimator>
             if (coin != null && from.GameObject.IsAlive && to.GameObject.IsAlive)
             {
                 coin.SetActive(true);
-                coin.Transform.SetParent(Transform);
+                // Its own size in the canvas: a coin made outside it would otherwise keep its world scale.
+                coin.Transform.SetParent(Transform, worldPositionStays: false);
                 coin.Transform.Position = from.Position;
                 coin.Transform.TweenMove(to.Position, flight);
                 pooler.DelayedReturnObject(coin, CoinPoolTag, flight);

@@ -3,12 +3,13 @@ using Palmstorm.Engine.Content;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Bars;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
 
 namespace Palmstorm.Game.Hud;
 
 /// <summary>The HUD's level bar: fills by one for every enemy defeated, with the UI level number beside it.</summary>
-public sealed class LevelProgressBar : SceneLineProgressBar<LevelProgressBar>
+public sealed class LevelProgressBar : SceneLineProgressBar<LevelProgressBar>, ILevelBar
 {
     public Text? levelNumber;
 

@@ -1,16 +1,16 @@
 using System.Collections;
-using System.Globalization;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.UI;
+using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
 
 namespace Palmstorm.Game.Hud;
 
 /// <summary>The two win figures, enemies defeated and coins earned, counted up from zero in one second.</summary>
-public sealed class LevelProgressStats : Component
+public sealed class LevelProgressStats : Component, ILevelProgressStats
 {
     private const float AnimationTime = 1f;
 
@@ -19,6 +19,8 @@ public sealed class LevelProgressStats : Component
 
     [ContentIgnore] public int rewardForCurrentLevel;
     [ContentIgnore] public int defeatedEnemiesCount;
+
+    private RoutineHandle animation = RoutineHandle.None;
 
     /// <summary>The coins text, which the level end counts on when the reward is doubled.</summary>
     public Text? RewardForCurrentLevelText => rewardForCurrentLevelText;
@@ -33,14 +35,23 @@ public sealed class LevelProgressStats : Component
         rewardForCurrentLevel = PlayerProgress.RewardForCurrentLevel();
     }
 
-    public void HideStats() => SetTextsActive(false);
+    public void HideStats()
+    {
+        // A count-up still running would otherwise write into the hidden texts.
+        if (!animation.IsNone)
+            StopRoutine(animation);
+        animation = RoutineHandle.None;
+        SetTextsActive(false);
+    }
 
     public void AnimateStats()
     {
         SetTextsActive(true);
         Write(defeatedEnemiesCountText, 0);
         Write(rewardForCurrentLevelText, 0);
-        StartRoutine(CountUp());
+        if (!GameObject.ActiveInHierarchy)
+            return;
+        animation = StartRoutine(CountUp());
     }
 
     private IEnumerator CountUp()
@@ -53,9 +64,10 @@ public sealed class LevelProgressStats : Component
             Write(defeatedEnemiesCountText, (int)MathUtil.Lerp(0f, defeatedEnemiesCount, t));
             Write(rewardForCurrentLevelText, (int)MathUtil.Lerp(0f, rewardForCurrentLevel, t));
             if (t >= 1f)
-                yield break;
+                break;
             yield return WaitForFixedUpdate.Instance;
         }
+        animation = RoutineHandle.None;
     }
 
     private void SetTextsActive(bool active)
@@ -67,6 +79,6 @@ public sealed class LevelProgressStats : Component
     private static void Write(Text? text, int value)
     {
         if (text != null)
-            text.Content = "x" + value.ToString(CultureInfo.InvariantCulture);
+            text.Content = ILevelProgressStats.Figure(value);
     }
 }

@@ -9,8 +9,6 @@ namespace Palmstorm.Game.Hud;
 /// <summary>The coin counter: shows the wallet's balance whenever the money changes.</summary>
 public sealed class MoneyViewer : Component
 {
-    private const float FirstShowDelay = 0.1f;
-
     public Text? moneyText;
 
     private Action? update;
@@ -19,10 +17,9 @@ public sealed class MoneyViewer : Component
     {
         update = UpdateMoneyTextInstantly;
         var observer = Observer.Instance;
+        // The wallet beside this counter announces the stored balance when it wakes, after this subscription.
         if (observer != null)
             observer.OnMoneyChanged += update;
-        // Shown a moment later as well, once the wallet has announced itself.
-        UsefulMethods.Instance?.DelayedCall(FirstShowDelay, update);
     }
 
     protected override void OnDestroy()

@@ -170,6 +170,8 @@ public sealed class GunProgressPanel : Component, IPowerProgressStatistics
             return;
         }
         tj_progress = "3";
+        // This boost offer is over: the next power's first boost must count as a first one, not as the second.
+        RewardedPanel.videoCount = 0;
         // The boost offer has nothing left to boost; leaving it up beside the unlock offer would offer a dead video.
         boostRewardedPanel?.StopNHide();
         ShowUnlockOffer(string.Empty);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Palmstorm.Engine.UI;
 
 namespace Palmstorm.Game.LevelEnd;
@@ -11,4 +12,7 @@ public interface ILevelProgressStats
     void ShowStats();
 
     void HideStats();
+
+    /// <summary>"x" and the whole number, as both figures are written.</summary>
+    static string Figure(int value) => "x" + value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using Palmstorm.Engine.Host;
 using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Progression;
@@ -56,7 +55,7 @@ public static class OfferAds
             channel.OpenAd(placement);
     }
 
-    public static void ShowNativeSquare(GameRuntime runtime) => runtime.FindObjectOfType<INativeAdArea>()?.ShowAds(LoadMsg, LoadMsgRate);
+    public static void ShowNativeSquare(Seam<INativeAdArea> area) => area.Get()?.ShowAds(LoadMsg, LoadMsgRate);
 
-    public static void HideNativeSquare(GameRuntime runtime) => runtime.FindObjectOfType<INativeAdArea>()?.HideAds(LoadMsg);
+    public static void HideNativeSquare(Seam<INativeAdArea> area) => area.Get()?.HideAds(LoadMsg);
 }

@@ -31,14 +31,25 @@ public sealed class PlayerProgressViewer : Component
     [ContentIgnore] public int rewardForCurrentLevel;
 
     private readonly Action showGunProgressPanel;
+    private readonly Seam<ILevelBar> levelBarSeam;
+    private readonly Seam<ILevelProgressStats> statsSeam;
+    private readonly Seam<IMovingCoins> coinsSeam;
     private Observer? subscribed;
 
-    public PlayerProgressViewer() => showGunProgressPanel = ShowGunProgressPanel;
+    public PlayerProgressViewer()
+    {
+        showGunProgressPanel = ShowGunProgressPanel;
+        levelBarSeam = new Seam<ILevelBar>(this);
+        statsSeam = new Seam<ILevelProgressStats>(this);
+        coinsSeam = new Seam<IMovingCoins>(this);
+    }
 
     protected override void Start()
     {
-        levelProgressBar ??= Runtime.FindObjectOfType<ILevelBar>();
-        levelProgressStats ??= Runtime.FindObjectOfType<ILevelProgressStats>();
+        levelProgressBar ??= levelBarSeam.Get();
+        levelProgressStats ??= statsSeam.Get();
+        // Looked up now, so a scene without flying coins says so when it loads rather than at the first doubling.
+        coinsSeam.Get();
         subscribed = Observer.Instance;
         if (subscribed != null)
         {
@@ -87,7 +98,7 @@ public sealed class PlayerProgressViewer : Component
     private void OnAcceptedMultiply()
     {
         if (coinsMoveFrom != null && coinsMoveTo != null)
-            Runtime.FindObjectOfType<IMovingCoins>()?.SpawnMovingCoins(coinsMoveFrom, coinsMoveTo, CoinsFlightTime);
+            coinsSeam.Get()?.SpawnMovingCoins(coinsMoveFrom, coinsMoveTo, CoinsFlightTime);
         StartRoutine(CountDoubling(rewardForCurrentLevel));
         var delays = UsefulMethods.Instance;
         if (delays != null)
@@ -111,7 +122,7 @@ public sealed class PlayerProgressViewer : Component
                 offer.Content = ((int)(reward * (1f - t))).ToString(CultureInfo.InvariantCulture);
             var stats = levelProgressStats?.RewardForCurrentLevelText;
             if (stats != null)
-                stats.Content = WinStats.Figure((int)(reward + (reward * t)));
+                stats.Content = ILevelProgressStats.Figure((int)(reward + (reward * t)));
             if (t >= 1f)
                 yield break;
             yield return WaitForFixedUpdate.Instance;

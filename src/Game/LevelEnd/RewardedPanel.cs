@@ -38,12 +38,15 @@ public sealed class RewardedPanel : Component
     public Button? noThanksButton;
     public Text? btnText;
 
+    private readonly Seam<INativeAdArea> nativeAds;
     private int timer;
     private RoutineHandle counter = RoutineHandle.None;
 
     // Bumped whenever the panel is shown or hidden, so a decline delay armed for an earlier offer cannot
     // bring back a decline button (and a second payout) on a later one.
     private int offerGeneration;
+
+    public RewardedPanel() => nativeAds = new Seam<INativeAdArea>(this);
 
     public int Timer => timer;
 
@@ -94,7 +97,7 @@ public sealed class RewardedPanel : Component
 
     public void HidePanel()
     {
-        OfferAds.HideNativeSquare(Runtime);
+        OfferAds.HideNativeSquare(nativeAds);
         offerGeneration++;
         GameObject.SetActive(false);
         if (btnText != null)

@@ -20,10 +20,14 @@ public sealed class WinPanel : Component
     public Button? nextButton;
     public Button? restartButton;
 
+    private readonly Seam<INativeAdArea> nativeAds;
     private Observer? subscribed;
+
+    public WinPanel() => nativeAds = new Seam<INativeAdArea>(this);
 
     protected override void Start()
     {
+        nativeAds.Get();
         nextButton?.GameObject.SetActive(false);
         restartButton?.GameObject.SetActive(false);
         nextButton?.OnClick.AddListener(Next);
@@ -46,7 +50,7 @@ public sealed class WinPanel : Component
 
     public void EnableWinBanner()
     {
-        OfferAds.ShowNativeSquare(Runtime);
+        OfferAds.ShowNativeSquare(nativeAds);
         winBanner?.SetActive(true);
     }
 
@@ -58,7 +62,7 @@ public sealed class WinPanel : Component
 
     public void EnableRestartButton()
     {
-        OfferAds.ShowNativeSquare(Runtime);
+        OfferAds.ShowNativeSquare(nativeAds);
         restartButton?.GameObject.SetActive(true);
         SoundsManager.Instance?.level_failSound();
         HapticManager.CallHaptic(HapticTypes.Failure);
@@ -70,7 +74,7 @@ public sealed class WinPanel : Component
     /// <summary>The restart button: the same level again.</summary>
     public void Restart()
     {
-        OfferAds.HideNativeSquare(Runtime);
+        OfferAds.HideNativeSquare(nativeAds);
         OfferAds.OpenIfOpenAtLevel(LevelFailPlacement);
         OfferAds.ShowInterstitial(null);
         Observer.Instance?.OnRestartScene();

@@ -4,4 +4,7 @@ namespace Palmstorm.Game.Progression;
 public interface IRewardingEnemy
 {
     int RewardForKill { get; }
+
+    /// <summary>A captive to spare, not an enemy to defeat: the level neither counts it nor pays for it.</summary>
+    bool IsHostage { get; }
 }

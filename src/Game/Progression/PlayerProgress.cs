@@ -14,6 +14,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
     [ContentIgnore] public IRewardingEnemy[]? currentLevelEnemies;
 
     private static readonly List<IRewardingEnemy> Gathered = [];
+    private static readonly Predicate<IRewardingEnemy> IsHostage = static enemy => enemy.IsHostage;
 
     public ProgressionData? ProgressionData => progressionData;
 
@@ -40,7 +41,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
         Runtime.Preferences.Flush();
     }
 
-    /// <summary>Every active enemy of the loaded scenes, gathered on the first call and kept.</summary>
+    /// <summary>Every active enemy of the loaded scenes but the hostages, gathered on the first call and kept.</summary>
     public static IRewardingEnemy[] GetCurrentLevelEnemies()
     {
         var progress = Instance;
@@ -49,6 +50,7 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
         if (progress.currentLevelEnemies == null)
         {
             progress.Runtime.FindObjectsOfType(Gathered);
+            Gathered.RemoveAll(IsHostage);
             progress.currentLevelEnemies = [.. Gathered];
             Gathered.Clear();
         }

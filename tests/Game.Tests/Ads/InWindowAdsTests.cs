@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.UI;
 using Palmstorm.Game.Ads;
 using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Services;
@@ -114,6 +115,27 @@ public sealed class InWindowAdsTests
         ads.StepSeconds(0.2f);
         Assert.Null(ads.Window.Current);
         Assert.Equal(1f, ads.World.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("level_fail", "广告结束后即可继续游戏")]
+    [InlineData("level_win_mfzs", "看完视频即可获得奖励")]
+    public void AFullScreenAdShowsThePlayerAPlainLineAndNeverItsPlacementName(string placement, string line)
+    {
+        using var ads = new AdsWorld();
+        if (placement.EndsWith("_mfzs", StringComparison.Ordinal))
+            ads.Channel.OpenAd(placement, _ => { });
+        else
+            ads.Channel.OpenAd(placement);
+        ads.StepSeconds(2.1f);
+        Assert.Equal(placement, ads.Window.Current?.Placement);
+
+        var texts = new List<Text>();
+        ads.Window.GetComponentsInChildren(texts);
+        var shown = texts.Select(t => t.Content).ToList();
+
+        Assert.Contains(line, shown);
+        Assert.DoesNotContain(shown, t => t.Contains("_", StringComparison.Ordinal) || t.Contains(placement, StringComparison.Ordinal));
     }
 
     [Fact]

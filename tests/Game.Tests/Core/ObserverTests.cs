@@ -156,6 +156,7 @@ public class ObserverTests
     {
         var level = new Level();
         level.Probe.UsedGuns = "FireGun,IceGun";
+        level.Probe.Tj_UseTryGun = triedAPower;
         level.Probe.UseTryGun = triedAPower;
         level.Probe.TriedGun = GunType.IceGun;
 
@@ -163,7 +164,9 @@ public class ObserverTests
 
         Assert.Equal(["self_inGame"], level.Probe.Calls);
         Assert.Equal(expected, level.Probe.LastAttributes.Select(a => $"{a.Key}={a.Value}"));
-        Assert.False(level.Probe.UseTryGun);
+        Assert.False(level.Probe.Tj_UseTryGun);
+        // The lent power itself is the level flow's to give back.
+        Assert.Equal(triedAPower, level.Probe.UseTryGun);
     }
 
     [Fact]

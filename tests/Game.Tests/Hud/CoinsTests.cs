@@ -19,10 +19,9 @@ public class CoinsTests
         world.World.Runtime.Preferences.SetInt(PreferenceKeys.Money, 120);
         var text = UiFactory.AddText(world.Rect("Coins", new(400f, 800f), new(200f, 80f)), "", 40f, Color.White);
         text.GameObject.AddComponent<MoneyViewer>().moneyText = text;
+        // As in the shipped HUD: the wallet beside the counter announces the stored balance when it wakes.
+        text.GameObject.AddComponent<PlayerWallet>();
         world.Wake();
-        Assert.Equal(string.Empty, text.Content);
-
-        world.World.StepSeconds(0.15f);
         Assert.Equal("120", text.Content);
 
         PlayerWallet.IncreaseMoney(35);
@@ -63,6 +62,8 @@ public class CoinsTests
         animator.SpawnMovingCoins(from, to, 1f);
         var first = Assert.Single(Coins(world, activeOnly: true));
         Assert.Equal(from.Position, first.Transform.Position);
+        // Drawn at its own size in the canvas, whatever the canvas is scaled by.
+        Assert.Equal(Vector3.One, first.Transform.LocalScale);
 
         // Every coin that turns active is one more departure; the pool hands the same few out again.
         var wasActive = new HashSet<GameObject> { first };

@@ -99,17 +99,4 @@ public sealed class LevelLoadTests : IDisposable
         Assert.False(offer.UseTryGun);
         flow.World.AssertNoExceptions();
     }
-
-    private sealed class LentGunProbe : Component, ILentGunOffer, IPowerProgressStatistics
-    {
-        public bool UseTryGun { get; set; }
-
-        public GunType TriedGun { get; set; }
-
-        public GunType BeforeGun { get; set; }
-
-        public string tj_power { get; set; } = string.Empty;
-
-        public string tj_progress { get; set; } = string.Empty;
-    }
 }

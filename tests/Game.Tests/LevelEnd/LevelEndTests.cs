@@ -1,10 +1,13 @@
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.UI;
+using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
 using Palmstorm.Game.Rig;
 using Palmstorm.Game.Tests.Core.Support;
+using Palmstorm.Services.Channel;
 
 namespace Palmstorm.Game.Tests.LevelEnd;
 
@@ -180,6 +183,99 @@ public class LevelEndTests
         Assert.Equal(0, w.NextSceneLoads);
         w.World.StepSeconds(0.2f);
         Assert.Equal(1, w.NextSceneLoads);
+    }
+
+    [Fact]
+    public void AfterABoostFinishedThePowerTheNextLevelsFirstBoostIsAFirstOneAgain()
+    {
+        // One boost video finishes the ice power.
+        var first = new LevelEndWorld(uiLevel: 7, gunProgress: 1, iceGunLevels: 3);
+        first.Win();
+        first.World.StepSeconds(2.1f);
+        first.Click(first.Multiplier.noThanksButton!);
+        MakeVideoReady(first.GunPanel.boostRewardedPanel!);
+        first.Click(first.GunPanel.boostRewardedPanel!.getRewardButton!);
+        first.RewardedVideoPaysOut();
+        Assert.Equal("3", GunProgressPanel.tj_progress);
+
+        // The next level of the run offers a boost towards the next power: its first video plays the first
+        // placement and leaves the offer up for a second one.
+        var next = new LevelEndWorld(uiLevel: 8, gunProgress: 0, iceGunLevels: 5, laterInTheRun: true);
+        next.Win();
+        next.World.StepSeconds(2.1f);
+        next.Click(next.Multiplier.noThanksButton!);
+        var boost = next.GunPanel.boostRewardedPanel!;
+        MakeVideoReady(boost);
+        next.Click(boost.getRewardButton!);
+        // The decline of the doubling opened the channel's card first; the player closes it.
+        while (next.Channel.CurrentShowing is { Kind: AdKind.Interstitial } card)
+            next.Channel.Finish(card, watchedToEnd: false);
+        Assert.Equal(GunProgressPanel.MissionPlacement, next.Channel.CurrentShowing?.Placement);
+        next.RewardedVideoPaysOut();
+
+        Assert.Equal(1, RewardedPanel.videoCount);
+        Assert.True(boost.GameObject.ActiveSelf);
+        Assert.Equal("继续增加10%", TextOf(boost.btnText));
+        Assert.Equal(0, next.NextSceneLoads);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2100)]
+    [InlineData(1080, 2160)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    public void WhileTheNativeSquareIsUpEveryButtonThePlayerCanPressSitsAboveIt(int width, int height)
+    {
+        // The square is the channel's own view over the game: a button under it could not be pressed, and the
+        // win or loss would never lead on.
+        var square = OriginAdsRect.SquareFor(width, height, OfferAds.LoadMsgRate, out _)!.Value;
+        var squareTop = height - square.Top;
+        void AssertAbove(LevelEndWorld w, Button button)
+        {
+            Assert.True(button.GameObject.ActiveInHierarchy, $"{button.Name} is not shown");
+            var r = button.RectTransform().ScreenRect;
+            Assert.True(r.Y > squareTop && r.Y + r.Height < height, $"{button.Name} spans {r.Y}..{r.Y + r.Height} of {height}, the square reaches {squareTop}");
+        }
+
+        var win = new LevelEndWorld(uiLevel: 1);
+        win.World.Runtime.Input.ScreenWidth = width;
+        win.World.Runtime.Input.ScreenHeight = height;
+        win.Win();
+        win.World.StepSeconds(2.1f);
+        MakeVideoReady(win.Multiplier);
+        win.World.Step();
+        AssertAbove(win, win.Multiplier.getRewardButton!);
+        AssertAbove(win, win.Multiplier.noThanksButton!);
+
+        var loss = new LevelEndWorld(uiLevel: 1);
+        loss.World.Runtime.Input.ScreenWidth = width;
+        loss.World.Runtime.Input.ScreenHeight = height;
+        loss.Lose();
+        loss.World.Step();
+        AssertAbove(loss, loss.WinPanel.restartButton!);
+    }
+
+    [Fact]
+    public void ALevelEndWithoutTheHudOrTheAdAreaSaysOnceWhatItMissesAndStillLeadsOn()
+    {
+        var w = new LevelEndWorld(uiLevel: 1);
+        w.Win();
+        w.World.StepSeconds(1.2f);
+        MakeVideoReady(w.Multiplier);
+        w.Click(w.Multiplier.getRewardButton!);
+        w.RewardedVideoPaysOut();
+        w.World.StepSeconds(2f);
+        w.Click(w.WinPanel.nextButton!);
+
+        var warnings = w.World.Messages.Where(m => m.Type == LogType.Warning && m.Message.Contains(" found no ", StringComparison.Ordinal))
+            .Select(m => m.Message[..m.Message.IndexOf(';', StringComparison.Ordinal)]).ToList();
+        Assert.Equal(1, warnings.Count(m => m == "PlayerProgressViewer on 'LevelEnd' found no ILevelBar"));
+        Assert.Equal(1, warnings.Count(m => m == "PlayerProgressViewer on 'LevelEnd' found no IMovingCoins"));
+        Assert.Equal(1, warnings.Count(m => m == "WinPanel on 'WinPanel' found no INativeAdArea"));
+        Assert.Equal(1, warnings.Count(m => m == "RewardedPanel on 'Offer' found no INativeAdArea"));
+        Assert.Equal(1, w.NextSceneLoads);
+        w.World.AssertNoExceptions();
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Hud;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.LevelEnd;
 using Palmstorm.Game.Progression;
@@ -20,7 +21,9 @@ namespace Palmstorm.Game.Tests.LevelEnd;
 /// </summary>
 internal sealed class LevelEndWorld
 {
-    public LevelEndWorld(int uiLevel = 1, int gunProgress = 0, int iceGunLevels = 3, bool allGunsFree = false)
+    /// <param name="laterInTheRun">Keeps what the level end remembers for the whole run (the boost videos), as the
+    /// next level of the same run does.</param>
+    public LevelEndWorld(int uiLevel = 1, int gunProgress = 0, int iceGunLevels = 3, bool allGunsFree = false, bool laterInTheRun = false)
     {
         World = new TestWorld();
         // The channel stand-in as the window drives it: a video waits on screen until the test ends it.
@@ -30,7 +33,8 @@ internal sealed class LevelEndWorld
         Channel.AttachWindow();
         World.Runtime.Preferences.SetCurrentUILevel(uiLevel);
         World.Runtime.Preferences.SetNextGunProgress(gunProgress);
-        RewardedPanel.videoCount = 0;
+        if (!laterInTheRun)
+            RewardedPanel.videoCount = 0;
         GunProgressPanel.tj_power = string.Empty;
         GunProgressPanel.tj_progress = string.Empty;
         World.Add<RewardProbe>("Enemy").reward = 10;
@@ -90,7 +94,7 @@ internal sealed class LevelEndWorld
 
     public GunProgressPanel GunPanel => Find<GunProgressPanel>();
 
-    public WinStats Stats => Find<WinStats>();
+    public LevelProgressStats Stats => Find<LevelProgressStats>();
 
     public T Find<T>() where T : Component => Root.GetComponentInChildren<T>(includeInactive: true)!;
 

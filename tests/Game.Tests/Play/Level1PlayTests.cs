@@ -1,14 +1,20 @@
 using System.Numerics;
 using Palmstorm.Engine.Input;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Storage;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Ads;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Hud;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.LevelEnd;
+using Palmstorm.Game.Progression;
 using Palmstorm.Game.Rig;
+using Palmstorm.Game.Services;
 using Palmstorm.Game.Tests.Core.Support;
+using Palmstorm.Services.Channel;
 
 namespace Palmstorm.Game.Tests.Play;
 
@@ -36,10 +42,33 @@ public class Level1PlayTests
     {
         Assert.True(button.GameObject.ActiveInHierarchy, $"{button.Name} is not shown");
         var centre = ((RectTransform)button.Transform).ScreenRect.Center;
+        Assert.True(IsUnder(run.Runtime.UI.Raycast(centre)?.Transform, button.Transform), $"something is drawn over {button.Name}");
         run.Input.PointerDown(centre);
         run.Step();
         run.Input.PointerUp(centre);
         run.Step();
+    }
+
+    private static bool IsUnder(Transform? hit, Transform button)
+    {
+        for (var t = hit; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, button))
+                return true;
+        }
+        return false;
+    }
+
+    private static int CoinsInFlight(CoinAnimator animator)
+    {
+        var count = 0;
+        for (var i = 0; i < animator.Transform.ChildCount; i++)
+        {
+            var child = animator.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.Name.StartsWith(CoinAnimator.CoinPoolTag, StringComparison.Ordinal))
+                count++;
+        }
+        return count;
     }
 
     // A card the decline opened covers the screen; the player closes it with its own button once it shows.
@@ -60,9 +89,10 @@ public class Level1PlayTests
         }
     }
 
-    private static (LevelRun Run, Hub Hub, Player Player) Start()
+    private static (LevelRun Run, Hub Hub, Player Player) Start(Action<PreferenceStore>? before = null)
     {
         var run = new LevelRun();
+        before?.Invoke(run.Runtime.Preferences);
         run.WaitForScene("Level1");
         var hub = new Hub(Observer.Instance!);
         var player = run.All<Player>().Single();
@@ -96,10 +126,90 @@ public class Level1PlayTests
         run.WaitForScene("Level2");
     }
 
+    private static void PlayToTheWin(LevelRun run, Hub hub, Player player)
+    {
+        run.Runtime.InputSource = new AutoplayInput(run.Runtime);
+        for (var frame = 0; frame < 60 * 150 && hub.Wins == 0 && hub.Losses == 0; frame++)
+            run.Step();
+        run.Runtime.InputSource = run.Input;
+        Assert.True(hub.Wins == 1 && hub.Losses == 0, $"wins {hub.Wins} losses {hub.Losses}, passed {hub.Passed.Distinct().Count()}, player at {player.Transform.Position}");
+    }
+
+    [Fact]
+    public void AWinWithTheDoubledRewardShowsWhatThePlayerEarnedAndPaysItOnce()
+    {
+        const int Stored = 40;
+        // A money bonus makes every counted enemy worth more, so a hostage counted by mistake would show in the coins.
+        var (run, hub, player) = Start(prefs =>
+        {
+            prefs.SetMoney(Stored);
+            prefs.SetInt(PreferenceKeys.MoneyBonusUpgradeLevel, 2);
+        });
+        var prefs = run.Runtime.Preferences;
+        var channel = (ChannelStandIn)GameServices.Channel!;
+        var counter = run.All<MoneyViewer>().Single().moneyText!;
+        // The wallet announced the stored balance as the level opened.
+        Assert.Equal("40", counter.Content);
+
+        var enemies = run.All<Enemy>();
+        var foes = enemies.Where(e => e.GetComponent<Hostage>() == null).ToList();
+        Assert.Equal(1, enemies.Count - foes.Count);
+        var reward = foes.Sum(e => e.rewardForKill + GameConstants.MoneyBonus());
+        Assert.Equal(2, GameConstants.MoneyBonus());
+        var bar = run.All<LevelProgressBar>().Single();
+        Assert.Equal(foes.Count, (int)bar.MaxValue);
+        Assert.Null(channel.NativeSquare);
+
+        PlayToTheWin(run, hub, player);
+        run.StepSeconds(1.2f);
+
+        // The level bar went away full; the figures count the foes and their coins; the native square is up
+        // under the doubling offer.
+        Assert.False(bar.GameObject.ActiveInHierarchy);
+        Assert.Equal(foes.Count, LevelProgressBar.defeatedEnemiesCount);
+        Assert.Equal(bar.MaxValue, bar.CurrentValue);
+        var stats = run.All<LevelProgressStats>().Single();
+        Assert.Equal(($"x{foes.Count}", $"x{reward}"), (stats.defeatedEnemiesCountText!.Content, stats.rewardForCurrentLevelText!.Content));
+        var offer = run.All<RewardMultiplierPanel>().Single();
+        Assert.Equal($"+{reward}", offer.AdditionalRewardText!.Content);
+        Assert.NotNull(channel.NativeSquare);
+        Assert.True(InWindowAds.Instance!.NativeSquareView!.GameObject.ActiveInHierarchy);
+        Assert.Equal(Stored, prefs.GetMoney());
+
+        // The player takes the video and watches it to its end.
+        Click(run, offer.rewardedPanel!.getRewardButton!);
+        run.Step();
+        Assert.Null(channel.NativeSquare);
+        Assert.Equal(("level_win_mfzs", AdKind.RewardedVideo), (InWindowAds.Instance.Current?.Placement, InWindowAds.Instance.Current?.Kind));
+        for (var i = 0; i < 60 * 10 && prefs.GetMoney() == Stored; i++)
+            run.Step();
+        Assert.Equal(Stored + (2 * reward), prefs.GetMoney());
+        Assert.Equal((Stored + (2 * reward)).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Content);
+
+        // The coins fly from the offer to the counter, and all of them are back in the pool a second later.
+        var animator = run.All<CoinAnimator>().Single();
+        var flying = 0;
+        for (var i = 0; i < 30; i++)
+        {
+            run.Step();
+            flying = Math.Max(flying, CoinsInFlight(animator));
+        }
+        Assert.True(flying >= 2, $"{flying} coins flew");
+        run.StepSeconds(1.5f);
+        Assert.Equal(0, CoinsInFlight(animator));
+
+        // On through the power panel to the next level; nothing is paid twice on the way.
+        Click(run, run.All<WinPanel>().Single().nextButton!);
+        CloseAds(run);
+        run.WaitForScene("Level2");
+        Assert.Equal(Stored + (2 * reward), prefs.GetMoney());
+    }
+
     [Fact]
     public void APlayerWhoNeverShootsIsBeatenAndTheLevelIsLost()
     {
         var (run, hub, _) = Start();
+        var bar = run.All<LevelProgressBar>().Single();
         run.StepSeconds(40f);
 
         Assert.Equal(1, hub.Losses);
@@ -107,9 +217,14 @@ public class Level1PlayTests
         Assert.Empty(hub.Passed);
         Assert.Equal(0, run.Runtime.Preferences.GetCurrentLevel());
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentUILevel());
+        // The level bar goes; the native square comes up under the restart button and goes with it.
+        Assert.False(bar.GameObject.ActiveInHierarchy);
+        var channel = (ChannelStandIn)GameServices.Channel!;
+        Assert.NotNull(channel.NativeSquare);
 
         var lostHub = Observer.Instance;
         Click(run, run.All<WinPanel>().Single().restartButton!);
+        Assert.Null(channel.NativeSquare);
         CloseAds(run);
         run.Step(2);
         Assert.Equal("Level1", run.Runtime.Scenes.ActiveScene!.Name);

@@ -10,7 +10,11 @@ internal sealed class RewardProbe : Component, IRewardingEnemy
 {
     public int reward;
 
+    public bool hostage;
+
     public int RewardForKill => reward;
+
+    public bool IsHostage => hostage;
 }
 
 /// <summary>Records the statistics events the progression sends.</summary>

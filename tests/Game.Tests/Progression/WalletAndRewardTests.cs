@@ -73,6 +73,9 @@ public sealed class WalletAndRewardTests
         var w = new TestWorld();
         w.Add<RewardProbe>("Enemy").reward = 10;
         w.Add<RewardProbe>("Hidden").GameObject.SetActive(false);
+        var hostage = w.Add<RewardProbe>("Hostage");
+        hostage.hostage = true;
+        hostage.reward = 50;
         var progress = w.Create("Progress");
         progress.SetActive(false);
         progress.AddComponent<PlayerProgress>().progressionData = ProgressionWorld.Data(moneyBonus: [1f, 4f]);

@@ -24,6 +24,9 @@ public class Enemy : MonoCached, IRewardingEnemy
 
     public int RewardForKill => rewardForKill;
 
+    // A hostage shares the enemies' body, health and reactions so the powers can reach it, but it is no foe.
+    public bool IsHostage => GetComponent<Hostage>() != null;
+
     public EnemyHealth? EnemyHealth => enemyHealth;
 
     /// <summary>Subclasses call the base first.</summary>

@@ -14,6 +14,8 @@ internal sealed class LevelEndProbe : Component, ILevelManager, IPlayerProgress,
 
     public bool UseTryGun { get; set; }
 
+    public bool Tj_UseTryGun { get; set; }
+
     public GunType TriedGun { get; set; }
 
     public void UpdateCurrentScene() => Calls.Add("UpdateCurrentScene");
