@@ -75,7 +75,7 @@ public sealed class FontLibrary
         {
             if (File.Exists(explicitPath))
                 return explicitPath;
-            log.Warning($"Font file '{explicitPath}' does not exist; searching the system for a Chinese font");
+            log.Alert($"Font file '{explicitPath}' does not exist; searching the system for a Chinese font");
         }
         // fc-match :lang=zh answers with a Latin font on some systems; fc-list only lists fonts that cover Chinese.
         var listed = FontConfigList();
@@ -114,14 +114,14 @@ public sealed class FontLibrary
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
             {
-                log.Warning($"Font '{path}' could not be read ({e.Message}); using the default font, Chinese text will not show");
+                log.Alert($"Font '{path}' could not be read ({e.Message}); using the default font, Chinese text will not show");
                 path = null;
             }
         }
         if (path == null || fontData == null)
         {
             if (path == null)
-                log.Warning("No Chinese font found (install fonts-wqy-microhei or pass --font PATH); using the default font, Chinese text will not show");
+                log.Alert("No Chinese font found (install fonts-wqy-microhei or pass --font PATH); using the default font, Chinese text will not show");
             UseDefault();
             return;
         }
@@ -131,7 +131,7 @@ public sealed class FontLibrary
         var font = Raylib.LoadFontFromMemory(".ttf", fontData, AtlasSize, cps, cps.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            log.Warning($"Font '{path}' did not load; using the default font, Chinese text will not show");
+            log.Alert($"Font '{path}' did not load; using the default font, Chinese text will not show");
             UseDefault();
             return;
         }
