@@ -54,14 +54,14 @@ public static class GameLauncher
 
     private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal)
     {
-        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
-        WatchSceneFailures(options, runtime, session);
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
             return 1;
         }
+        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        WatchSceneFailures(options, runtime, session);
         return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
     }
 
