@@ -3,12 +3,13 @@
 # shellcheck shell=bash
 
 palmstorm_missing_packages() {
-  local p missing=()
-  command -v dpkg >/dev/null 2>&1 || return 0
+  local p installed
+  command -v dpkg-query >/dev/null 2>&1 || return 0
+  # One query for all of them: this runs before every start of the game.
+  installed=" $(dpkg-query -W -f='${db:Status-Abbrev}${Package} ' "$@" 2>/dev/null | grep -o 'ii *[^ ]*' | sed 's/^ii *//' | tr '\n' ' ') "
   for p in "$@"; do
-    dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+    [[ $installed == *" $p "* ]] || printf '%s\n' "$p"
   done
-  printf '%s\n' "${missing[@]}"
 }
 
 palmstorm_ensure_packages() {

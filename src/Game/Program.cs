@@ -4,6 +4,6 @@ var (options, error) = LaunchOptions.Parse(args);
 if (options == null)
 {
     Console.Error.WriteLine(error);
-    return error == LaunchOptions.Usage ? 0 : 64;
+    return 64;
 }
-return GameLauncher.Run(options, Console.Out);
+return GameLauncher.Run(options, Terminal.Standard);

@@ -129,7 +129,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         if (ok)
             Runtime.Log.Info($"Screenshot saved to {path}");
         else
-            Runtime.Log.Error($"Screenshot could not be written to {path}");
+            Runtime.Log.Alert($"Screenshot could not be written to {path}", Palmstorm.Engine.Diagnostics.LogType.Error);
         return ok;
     }
 }

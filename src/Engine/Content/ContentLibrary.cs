@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Objects;
 
@@ -42,7 +43,7 @@ public sealed class ContentLibrary : ISceneSource
         catch (ContentException e)
         {
             indexProblem = e.Message;
-            runtime.Log.Error($"Content index not loaded: {e.Message}");
+            runtime.Log.Alert($"Content index not loaded: {e.Message}", LogType.Error);
         }
     }
 
@@ -85,6 +86,9 @@ public sealed class ContentLibrary : ISceneSource
         return null;
     }
 
+    /// <summary>The file a scene is read from, relative to the content folder ("scenes/Level1.json").</summary>
+    public static string SceneFile(string sceneName) => $"scenes/{sceneName}.json";
+
     /// <summary>A scene file exists for the name; names are plain (letters, digits, '_' and '-'), never paths.</summary>
     public bool HasScene(string name)
     {
@@ -101,7 +105,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Builds scenes/&lt;name&gt;.json into the scene; the caller holds handlers back until it returns.</summary>
     public void Populate(Scene scene)
     {
-        var file = $"scenes/{scene.Name}.json";
+        var file = SceneFile(scene.Name);
         var builder = new TreeBuilder(this, scene, file);
         try
         {
@@ -165,7 +169,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (ContentException e)
         {
-            runtime.Log.Error($"Prefab '{path}' not loaded: {e.Message}");
+            runtime.Log.Alert($"Prefab '{path}' not loaded: {e.Message}", LogType.Error);
             prefab = null;
             return false;
         }
@@ -181,7 +185,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (ContentException e)
         {
-            runtime.Log.Error($"Data asset '{path}' not loaded: {e.Message}");
+            runtime.Log.Alert($"Data asset '{path}' not loaded: {e.Message}", LogType.Error);
             asset = null;
             return false;
         }
@@ -202,7 +206,7 @@ public sealed class ContentLibrary : ISceneSource
         var full = FullPath($"text/{name}.txt");
         if (full == null || !File.Exists(full))
         {
-            runtime.Log.Error($"Text resource '{name}' not found (text/{name}.txt)");
+            runtime.Log.Alert($"Text resource '{name}' not found (text/{name}.txt)", LogType.Error);
             return null;
         }
         text = File.ReadAllText(full);

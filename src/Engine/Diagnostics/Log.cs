@@ -1,16 +1,17 @@
 namespace Palmstorm.Engine.Diagnostics;
 
 /// <summary>
-/// The runtime's log. Messages go to the registered writers and to <see cref="MessageReceived"/>;
-/// <see cref="Enabled"/> switches the whole log off (errors and exceptions are still counted).
+/// The runtime's log. Messages go to the registered sinks (a text writer, the terminal, the log file) and to
+/// <see cref="MessageReceived"/>; <see cref="Enabled"/> switches the whole log off (errors and exceptions are
+/// still counted).
 /// </summary>
 public sealed class Log
 {
-    private readonly List<(TextWriter Writer, LogFilter Filter)> writers = [];
+    private readonly List<ILogSink> sinks = [];
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>(message, stack trace, type) for every message written while enabled.</summary>
+    /// <summary>(message, stack trace, type) for every message written while enabled, alert or not.</summary>
     public event Action<string, string, LogType>? MessageReceived;
 
     public int ErrorCount { get; private set; }
@@ -20,13 +21,20 @@ public sealed class Log
     /// <summary>The last exception logged, for tests that fail on any script exception.</summary>
     public Exception? LastException { get; private set; }
 
-    public void AddWriter(TextWriter writer, LogFilter filter = LogFilter.All) => writers.Add((writer, filter));
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    /// <summary>Every line (or only the alerts), prefix and all, to a text writer.</summary>
+    public void AddWriter(TextWriter writer, LogFilter filter = LogFilter.All) => sinks.Add(new TextLogSink(writer, filter));
 
     public void RemoveWriter(TextWriter writer)
     {
-        for (var i = writers.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(writers[i].Writer, writer))
-                writers.RemoveAt(i);
+        for (var i = sinks.Count - 1; i >= 0; i--)
+        {
+            if (sinks[i] is TextLogSink text && ReferenceEquals(text.Writer, writer))
+                sinks.RemoveAt(i);
+        }
     }
 
     public void Info(string message) => Write(message, string.Empty, LogType.Log);
@@ -45,7 +53,7 @@ public sealed class Log
 
     /// <summary>
     /// A line a person must act on (no display, no font, no write access, a broken content file): logged at
-    /// <paramref name="type"/> like any other line, and also shown by writers that take only alerts.
+    /// <paramref name="type"/> like any other line, and also shown by sinks that take only alerts.
     /// </summary>
     public void Alert(string message, LogType type = LogType.Warning)
     {
@@ -67,27 +75,9 @@ public sealed class Log
     {
         if (!Enabled)
             return;
-        if (writers.Count > 0)
-        {
-            var prefix = type switch
-            {
-                LogType.Error => "error: ",
-                LogType.Exception => "exception: ",
-                LogType.Warning => "warning: ",
-                LogType.Assert => "assert: ",
-                _ => string.Empty,
-            };
-            for (var i = 0; i < writers.Count; i++)
-            {
-                var (writer, filter) = writers[i];
-                if (filter == LogFilter.Alerts && !alert)
-                    continue;
-                writer.WriteLine(prefix + message);
-                if (type == LogType.Exception && stack.Length > 0)
-                    writer.WriteLine(stack);
-                writer.Flush();
-            }
-        }
+        var line = new LogLine(message, stack, type, alert);
+        for (var i = 0; i < sinks.Count; i++)
+            sinks[i].Write(line);
         MessageReceived?.Invoke(message, stack, type);
     }
 }

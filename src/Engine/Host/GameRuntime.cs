@@ -145,9 +145,14 @@ public sealed class GameRuntime
 
     public void FindObjectsOfType<T>(List<T> results) where T : class => Scenes.FindObjectsOfType(results);
 
-    /// <summary>Asks the host to stop; components get OnApplicationQuit first.</summary>
-    public void Quit()
+    /// <summary>The process exit code the game asked for: 0, or the highest code given to <see cref="Quit"/>.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Asks the host to stop, with the exit code the process should end with; components get
+    /// OnApplicationQuit first. A failure asked for later still raises the code.</summary>
+    public void Quit(int exitCode = 0)
     {
+        ExitCode = Math.Max(ExitCode, exitCode);
         if (QuitRequested)
             return;
         QuitRequested = true;

@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 
 namespace Palmstorm.Engine.Objects;
@@ -30,6 +31,9 @@ public sealed class SceneManager
 
     /// <summary>Raised after a loaded scene's objects exist and have been activated (before their Start).</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when a scene could not be built; the scenes loaded before stay as they were.</summary>
+    public event Action<SceneLoadFailure>? SceneLoadFailed;
 
     public int SceneCountInBuild => Source?.BuildOrder.Count ?? 0;
 
@@ -197,7 +201,7 @@ public sealed class SceneManager
         catch (ContentException e)
         {
             lifecycle.DiscardDeferred(scene);
-            return Fail(name, e.Message);
+            return Fail(name, Summary(e.Problems));
         }
         foreach (var old in loaded.ToArray())
             lifecycle.UnloadScene(old);
@@ -212,8 +216,22 @@ public sealed class SceneManager
     private string Fail(string name, string why)
     {
         var message = $"Scene '{name}' could not be loaded: {why}";
-        runtime.Log.Error(message);
+        runtime.Log.Alert(message, LogType.Error);
+        SceneLoadFailed?.Invoke(new SceneLoadFailure(name, why));
         return message;
+    }
+
+    // A file can hold hundreds of faults; the first few say which file and what kind, the check lists them all.
+    private static string Summary(IReadOnlyList<string> problems)
+    {
+        const int Shown = 3;
+        if (problems.Count <= Shown)
+            return string.Join(Environment.NewLine, problems);
+        var lines = new List<string>(Shown + 1);
+        for (var i = 0; i < Shown; i++)
+            lines.Add(problems[i]);
+        lines.Add($"(and {problems.Count - Shown} more in the same file)");
+        return string.Join(Environment.NewLine, lines);
     }
 
     private static T? FindIn<T>(Scene scene, bool includeInactive, T? unused) where T : class

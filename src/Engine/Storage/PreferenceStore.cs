@@ -253,12 +253,12 @@ public sealed class PreferenceStore
             try
             {
                 File.Move(path, aside);
-                log.Warning($"preference store: '{path}' could not be read ({problem}); kept it as '{aside}' and started with an empty store");
+                log.Alert($"preference store: '{path}' could not be read ({problem}); kept it as '{aside}' and started with an empty store");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Writing over the unreadable file would lose it for good: stay in memory instead.
-                log.Warning($"preference store: '{path}' could not be read ({problem}) nor moved aside ({e.Message}); started with an empty store kept in memory only");
+                log.Alert($"preference store: '{path}' could not be read ({problem}) nor moved aside ({e.Message}); started with an empty store kept in memory only");
                 writeFailureReported = true;
             }
             return;
@@ -270,7 +270,7 @@ public sealed class PreferenceStore
         if (writeFailureReported)
             return;
         writeFailureReported = true;
-        log.Warning($"preference store: {what}; settings are kept in memory only for this run");
+        log.Alert($"preference store: {what}; settings are kept in memory only for this run");
     }
 
     private static void TryDelete(string path)

@@ -7,7 +7,8 @@ namespace Palmstorm.Game.Launch;
 /// <summary>
 /// Keeps the autoplay's level log: hears each level's start, win and loss on its event hub, writes one summary
 /// line per level once the level end has been left (so the wallet includes what the end screens paid out) and
-/// quits after the wanted number of levels.
+/// quits after the wanted number of levels. A level that times out or cannot be loaded is a failure: the run
+/// then ends with exit code 1.
 /// </summary>
 public sealed class AutoplaySession
 {
@@ -28,6 +29,7 @@ public sealed class AutoplaySession
     private string scene = string.Empty;
     private float watchedAt;
     private float startedAt = -1f;
+    private float lastLevelAt;
     private float seconds;
     private float endedAt = -1f;
     private LevelResult result;
@@ -38,12 +40,16 @@ public sealed class AutoplaySession
         this.runtime = runtime;
         this.output = output;
         this.levels = levels;
+        lastLevelAt = runtime.Time.UnscaledNow;
         started = Started;
         won = Won;
         lost = Lost;
     }
 
     public IReadOnlyList<LevelSummary> Summaries => summaries;
+
+    /// <summary>Levels that timed out or could not be loaded.</summary>
+    public int Failures { get; private set; }
 
     public int Wins
     {
@@ -81,6 +87,24 @@ public sealed class AutoplaySession
             Write();
         else if (watched != null && endedAt < 0f && now - watchedAt > MaxLevelSeconds)
             TimeOut();
+        else if (watched == null && now - lastLevelAt > MaxLevelSeconds)
+            TimeOut();
+    }
+
+    /// <summary>A scene the game tried to load could not be built: that level is logged as not loaded.</summary>
+    public void SceneNotLoaded(string sceneName)
+    {
+        if (Finished)
+            return;
+        // The level before is over: its line comes first, with what its end screens paid.
+        if (endedAt >= 0f)
+            Write();
+        if (Finished)
+            return;
+        scene = sceneName;
+        result = LevelResult.NotLoaded;
+        seconds = 0f;
+        Write();
     }
 
     // Never started, or never ended (a pause or an ad that does not go away counts too).
@@ -133,11 +157,17 @@ public sealed class AutoplaySession
         summaries.Add(summary);
         output.WriteLine(summary.ToString());
         startedAt = endedAt = -1f;
-        if (result == LevelResult.TimedOut || (levels > 0 && summaries.Count >= levels))
+        lastLevelAt = runtime.Time.UnscaledNow;
+        if (result is LevelResult.TimedOut or LevelResult.NotLoaded)
+            Failures++;
+        // A level that cannot load is skipped in a window; a headless run has already been told to stop.
+        if (result == LevelResult.TimedOut || runtime.QuitRequested || (levels > 0 && summaries.Count >= levels))
         {
             Finished = true;
-            output.WriteLine($"autoplay: {Wins} of {summaries.Count} levels won");
-            runtime.Quit();
+            output.WriteLine(Failures > 0
+                ? $"autoplay: {Wins} of {summaries.Count} levels won, {Failures} failed"
+                : $"autoplay: {Wins} of {summaries.Count} levels won");
+            runtime.Quit(Failures > 0 ? 1 : 0);
         }
     }
 }

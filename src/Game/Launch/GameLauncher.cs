@@ -4,6 +4,7 @@ using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Desktop.Rendering.Effects;
 using Palmstorm.Engine.Desktop.UI;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Platform;
@@ -16,42 +17,106 @@ namespace Palmstorm.Game.Launch;
 /// <summary>Builds the runtime from the command line and runs it in a window or headless.</summary>
 public static class GameLauncher
 {
+    /// <summary>Runs the game; returns the process exit code. Both streams of the terminal go to one writer.</summary>
+    public static int Run(LaunchOptions options, TextWriter console) => Run(options, new Terminal(console, console));
+
     /// <summary>Runs the game; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, TextWriter console)
+    public static int Run(LaunchOptions options, Terminal terminal)
     {
+        if (options.ShowHelp || options.ShowVersion)
+        {
+            terminal.Out.WriteLine(options.ShowHelp ? LaunchHelp.Text(DataFolder.Resolve()).TrimEnd() : GameVersion.Line);
+            return 0;
+        }
         if (options.CheckContent)
-            return CheckContent(options, console);
-        var runtime = CreateRuntime(options, console);
+            return CheckContent(options, terminal.Out);
+        var refusal = Refusal(options);
+        if (refusal != null)
+        {
+            terminal.Error.WriteLine(refusal);
+            return 2;
+        }
+        options = WithThrowawayDataFolder(options, terminal);
+        using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
+        var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
+        try
+        {
+            if (logProblem != null)
+                runtime.Log.Alert($"The log file cannot be written in {DataFolder.Resolve(options.DataDir)} ({logProblem}); --verbose shows the log on the terminal instead");
+            runtime.Log.Info($"{GameVersion.Line}; data folder {DataFolder.Resolve(options.DataDir)}; content {options.ContentRoot}; seed {options.Seed}");
+            return Play(options, runtime, terminal);
+        }
+        finally
+        {
+            GameServices.Current?.Dispose();
+        }
+    }
+
+    private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal)
+    {
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
-            console.WriteLine($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot} (see above).");
-            GameServices.Current?.Dispose();
+            runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
             return 1;
         }
-        var session = options.Autoplay ? new AutoplaySession(runtime, console, options.Levels) : null;
-        if (options.Headless)
-        {
-            var host = new HeadlessHost(runtime);
-            if (session != null)
-                runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
-            if (options.Presses.Count > 0)
-                runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
-            if (options.Frames > 0)
-                host.Step(options.Frames);
-            else
-                while (!runtime.QuitRequested)
-                    host.Step();
-            runtime.Shutdown();
-            GameServices.Current?.Dispose();
-            return 0;
-        }
+        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        WatchSceneFailures(options, runtime, session);
+        return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
+    }
 
-        if (DisplayCheck.Probe() is { IsReachable: false } display)
+    // Nothing the game could do about them; a person can.
+    private static string? Refusal(LaunchOptions options)
+    {
+        if (options.Headless && options.Screenshot != null)
+            return "--screenshot needs the window, and --headless has none: nothing would be drawn. Run it under a virtual display instead: xvfb-run ./play --screenshot PATH";
+        if (!options.Headless && DisplayCheck.Probe() is { IsReachable: false } display)
+            return display.Message;
+        return null;
+    }
+
+    // Trying the autoplay must never move a person's own progress.
+    private static LaunchOptions WithThrowawayDataFolder(LaunchOptions options, Terminal terminal)
+    {
+        if (!options.Autoplay || options.DataDir != null)
+            return options;
+        var folder = Directory.CreateTempSubdirectory("palmstorm-autoplay-").FullName;
+        terminal.Out.WriteLine($"autoplay: data folder {folder} (a new one for this run; --data-dir chooses another)");
+        return options with { DataDir = folder };
+    }
+
+    private static IEnumerable<ILogSink> Optional(ILogSink? sink) => sink != null ? [sink] : [];
+
+    // A headless run has no one to read the notice on screen: a level that cannot load ends it, as a failure.
+    private static void WatchSceneFailures(LaunchOptions options, GameRuntime runtime, AutoplaySession? session) =>
+        runtime.Scenes.SceneLoadFailed += failure =>
         {
-            Console.Error.WriteLine(display.Message);
-            return 2;
-        }
+            if (options.Headless && !runtime.QuitRequested)
+            {
+                runtime.Log.Alert($"The headless run stops: scene '{failure.SceneName}' could not be loaded", LogType.Error);
+                runtime.Quit(1);
+            }
+            session?.SceneNotLoaded(failure.SceneName);
+        };
+
+    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    {
+        var host = new HeadlessHost(runtime);
+        if (session != null)
+            runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
+        if (options.Presses.Count > 0)
+            runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
+        if (options.Frames > 0)
+            host.Step(options.Frames);
+        else
+            while (!runtime.QuitRequested)
+                host.Step();
+        runtime.Shutdown();
+        return runtime.ExitCode;
+    }
+
+    private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    {
         var window = new WindowHost(runtime, new WindowOptions
         {
             Width = options.Width,
@@ -67,8 +132,7 @@ public static class GameLauncher
         window.AddPass(scene);
         window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
         var code = window.Run();
-        GameServices.Current?.Dispose();
-        return code;
+        return code != 0 ? code : runtime.ExitCode;
     }
 
     // Autoplay stands in for the window's own devices; a press script still goes on top.
@@ -83,13 +147,18 @@ public static class GameLauncher
         return options.Presses.Count > 0 ? device => new KeyScript(device, options.Presses) : null;
     }
 
-    /// <summary>A runtime with the data folder's store and device id, the local clock, the game's sounds and the
+    /// <summary>A runtime whose log goes to <paramref name="log"/> line by line, with the data folder's store and device id, the local clock, the game's sounds and the
     /// outside-service stand-ins (<paramref name="services"/>, or the defaults for these options).</summary>
-    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter console, ServiceSettings? services = null)
+    public static GameRuntime CreateRuntime(LaunchOptions options, TextWriter log, ServiceSettings? services = null) =>
+        CreateRuntime(options, [new TextLogSink(log)], services);
+
+    /// <summary>The same, with the log going to <paramref name="sinks"/> from its first line.</summary>
+    public static GameRuntime CreateRuntime(LaunchOptions options, IEnumerable<ILogSink> sinks, ServiceSettings? services = null)
     {
         var runtime = new GameRuntime(options.Seed);
         Core.GameStatics.Reset(runtime);
-        runtime.Log.AddWriter(console);
+        foreach (var sink in sinks)
+            runtime.Log.AddSink(sink);
         runtime.Input.ScreenWidth = options.Width;
         runtime.Input.ScreenHeight = options.Height;
         // The host is the one reader of the wall clock.

@@ -19,6 +19,15 @@ public sealed record LaunchOptions
     public bool CheckContent { get; init; }
     public bool Uncapped { get; init; }
 
+    /// <summary>Every log line on the terminal, not only the alerts.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Print the options, the keys and the data folder, and do nothing else.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Print the game's name and version, and do nothing else.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>The game plays itself through its input (see <see cref="AutoplayInput"/>).</summary>
     public bool Autoplay { get; init; }
 
@@ -29,12 +38,8 @@ public sealed record LaunchOptions
     public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
-    public const string Usage = """
-        usage: palmstorm [--headless] [--data-dir DIR] [--seed N] [--frames N] [--size WxH]
-                         [--screenshot PATH] [--scene NAME] [--font PATH] [--remote-config URL|PATH]
-                         [--content DIR] [--uncapped] [--check-content] [--press KEY@FRAME,...]
-                         [--autoplay [--levels N]]
-        """;
+    /// <summary>Shown under a refused command line; <see cref="LaunchHelp"/> has the whole help.</summary>
+    public const string Usage = "usage: palmstorm [OPTION]...   (--help lists the options)";
 
     /// <summary>Parses the arguments; an unknown or malformed one gives an error text instead.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -66,6 +71,8 @@ public sealed record LaunchOptions
                     case "--check-content": o = o with { CheckContent = true }; break;
                     case "--autoplay": o = o with { Autoplay = true }; break;
                     case "--levels": o = o with { Levels = ParseInt(a, Next()) }; break;
+                    case "--verbose": o = o with { Verbose = true }; break;
+                    case "--version": return (new LaunchOptions { ShowVersion = true }, null);
                     case "--press":
                         var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
                         if (presses == null)
@@ -80,7 +87,7 @@ public sealed record LaunchOptions
                         break;
                     case "-h":
                     case "--help":
-                        return (null, Usage);
+                        return (new LaunchOptions { ShowHelp = true }, null);
                     default:
                         return (null, $"unknown argument '{a}'\n{Usage}");
                 }

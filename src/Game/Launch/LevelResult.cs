@@ -8,4 +8,7 @@ public enum LevelResult
 
     /// <summary>Neither won nor lost in the time a level may take; the run stops there.</summary>
     TimedOut,
+
+    /// <summary>The level's scene could not be loaded (a broken file).</summary>
+    NotLoaded,
 }

@@ -10,7 +10,7 @@ public readonly record struct LevelSummary(int Number, string Scene, LevelResult
         "autoplay level {0}: scene={1} result={2} seconds={3:0.0} coins={4}",
         Number,
         Scene,
-        Result switch { LevelResult.Won => "won", LevelResult.Lost => "lost", _ => "timeout" },
+        Result switch { LevelResult.Won => "won", LevelResult.Lost => "lost", LevelResult.NotLoaded => "unloadable", _ => "timeout" },
         Seconds,
         Coins);
 }

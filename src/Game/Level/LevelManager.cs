@@ -1,5 +1,6 @@
 using System.Globalization;
 using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Core;
@@ -195,7 +196,7 @@ public sealed class LevelManager : Component, ILevelManager
     {
         if (playableLevels.Length == 0)
         {
-            Log.Error("LevelManager: the level list is empty");
+            Log.Alert("LevelManager: the level list is empty; no level can be loaded", LogType.Error);
             return null;
         }
         if (currentSceneIndex < 0 || currentSceneIndex >= playableLevels.Length)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.UI;
@@ -58,7 +59,7 @@ public sealed class Preloader : Component
         yield return OneSecond;
         if (levelManager == null)
         {
-            Log.Error("Preloader: no level manager is set; no level can be loaded");
+            Log.Alert("Preloader: no level manager is set in the start-up scene; no level can be loaded", LogType.Error);
             yield break;
         }
         var sceneName = levelManager.NextSceneName();

@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Level;
@@ -90,7 +91,7 @@ public sealed class RemoteGameFlowConfig : Component
             return;
         var levels = LevelsOf(currentConfigValue);
         if (levels == null)
-            Log.Error($"RemoteGameFlowConfig: no level list for the game flow {currentConfigValue}");
+            Log.Alert($"RemoteGameFlowConfig: no level list for the game flow {currentConfigValue}", LogType.Error);
         else
             levelManager.SetLevels(levels);
     }

@@ -53,6 +53,8 @@ public class AutoplaySessionTests
         Assert.True(session.Finished);
         Assert.True(world.Runtime.QuitRequested);
         Assert.Contains("autoplay: 1 of 2 levels won", lines.ToString());
+        // A lost level is a result of play, not a failure of the run.
+        Assert.Equal(0, world.Runtime.ExitCode);
     }
 
     [Fact]
@@ -68,5 +70,42 @@ public class AutoplaySessionTests
 
         Assert.Equal(LevelResult.TimedOut, Assert.Single(session.Summaries).Result);
         Assert.True(world.Runtime.QuitRequested);
+        Assert.Equal(1, world.Runtime.ExitCode);
+    }
+
+    [Fact]
+    public void ARunThatNeverReachesALevelStopsAsTimedOutToo()
+    {
+        var (world, session, lines) = Start(levels: 3);
+        for (var s = 0; s < (int)AutoplaySession.MaxLevelSeconds + 2 && !session.Finished; s++)
+        {
+            world.StepSeconds(1f);
+            session.Tick(null);
+        }
+
+        Assert.Equal(LevelResult.TimedOut, Assert.Single(session.Summaries).Result);
+        Assert.Equal(1, world.Runtime.ExitCode);
+        Assert.Contains("autoplay: 0 of 1 levels won, 1 failed", lines.ToString());
+    }
+
+    [Fact]
+    public void ALevelThatCannotLoadIsLoggedAsAFailureAndTheRunGoesOn()
+    {
+        var (world, session, lines) = Start(levels: 3);
+        var first = Level(world, session);
+        world.StepSeconds(5f);
+        first.CallOnWinLevel();
+        session.Tick(first);
+
+        session.SceneNotLoaded("Level2");
+
+        Assert.Equal(2, session.Summaries.Count);
+        Assert.Equal(LevelResult.Won, session.Summaries[0].Result);
+        var line = session.Summaries[^1];
+        Assert.Equal(("Level2", LevelResult.NotLoaded), (line.Scene, line.Result));
+        Assert.Contains("scene=Level2 result=unloadable", lines.ToString());
+        Assert.Equal(1, session.Failures);
+        Assert.False(session.Finished);
+        Assert.False(world.Runtime.QuitRequested);
     }
 }

@@ -107,7 +107,13 @@ public static class RichTextParser
         var n = Parse(text, true, ref cps, []);
         var sb = new StringBuilder(n);
         for (var i = 0; i < n; i++)
-            sb.Append(char.ConvertFromUtf32(cps[i]));
+        {
+            // A lone surrogate stays the character it was; ConvertFromUtf32 would throw on it.
+            if (cps[i] <= char.MaxValue)
+                sb.Append((char)cps[i]);
+            else
+                sb.Append(char.ConvertFromUtf32(cps[i]));
+        }
         return sb.ToString();
     }
 
