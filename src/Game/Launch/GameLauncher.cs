@@ -4,6 +4,7 @@ using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Desktop.Rendering.Effects;
 using Palmstorm.Engine.Desktop.UI;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Platform;
@@ -16,12 +17,19 @@ namespace Palmstorm.Game.Launch;
 /// <summary>Builds the runtime from the command line and runs it in a window or headless.</summary>
 public static class GameLauncher
 {
+    /// <summary>The exit code of a start refused because another copy of the game uses the data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, TextWriter console)
     {
         if (options.CheckContent)
             return CheckContent(options, console);
+        using var folderLock = LockDataFolder(options, console);
+        if (folderLock.InUse)
+            return DataFolderInUseExitCode;
         var runtime = CreateRuntime(options, console);
+        using var signals = QuitSignals.Listen(runtime);
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
@@ -69,6 +77,20 @@ public static class GameLauncher
         var code = window.Run();
         GameServices.Current?.Dispose();
         return code;
+    }
+
+    // Two copies on one folder would overwrite each other's store and interleave the events log, so the second
+    // one stops before it reads or writes anything there.
+    private static DataFolderLock LockDataFolder(LaunchOptions options, TextWriter console)
+    {
+        var folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir));
+        if (folderLock.InUse)
+        {
+            var log = new Log();
+            log.AddWriter(console);
+            log.Alert($"The game is already running on the data folder {folderLock.Folder}: close that copy first, or start this one with --data-dir and another folder.", LogType.Error);
+        }
+        return folderLock;
     }
 
     // Autoplay stands in for the window's own devices; a press script still goes on top.
