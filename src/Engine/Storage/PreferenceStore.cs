@@ -10,12 +10,15 @@ namespace Palmstorm.Engine.Storage;
 /// moment leaves the old store or the new one. A value the store cannot hold (null, true, a list, an integer beyond
 /// 32 bits) is reported and ignored for its key alone; only a file that is not a JSON object is kept aside and
 /// replaced by an empty store. A folder that cannot be created leaves the store working in memory; a save that
-/// fails is reported once and tried again on the next change.
+/// fails is reported once and tried again on the next change, the next flush or after a while.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string TempFileName = "prefs.json.tmp";
+
+    /// <summary>The frame loop saves once a frame, so a failed save is tried again about every two seconds.</summary>
+    public const int RetryEverySaves = 120;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly Log log;
@@ -23,6 +26,7 @@ public sealed class PreferenceStore
     private bool memoryOnly;
     private bool writeFailureReported;
     private bool lastSaveFailed;
+    private int retryIn;
 
     /// <summary>Opens the store in <paramref name="folder"/> (created when missing); null keeps it in memory only.</summary>
     public PreferenceStore(string? folder, Log log)
@@ -104,11 +108,17 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last write; nothing at all otherwise.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last write; nothing at all otherwise. After a save
+    /// that failed, every <see cref="RetryEverySaves"/>th call tries again even without a change.
+    /// </summary>
     public void Save()
     {
         if (!dirty)
-            return;
+        {
+            if (!lastSaveFailed || --retryIn > 0)
+                return;
+        }
         dirty = false;
         if (!IsPersistent)
             return;
@@ -128,8 +138,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Every save writes the whole store, so the next change that saves also brings back this one.
+            // Every save writes the whole store, so the next one that works also brings back this one.
             lastSaveFailed = true;
+            retryIn = RetryEverySaves;
             TryDelete(temp);
             if (!writeFailureReported)
             {

@@ -216,6 +216,17 @@ public sealed class PreferenceStoreTests : IDisposable
         var again = Open();
         Assert.Equal(300, again.GetInt("Money"));
         Assert.Equal(2, again.GetInt("NextGunProgress"));
+
+        // Without any change after the failure, the saves of later frames try again after a while.
+        Directory.CreateDirectory(folder.File(PreferenceStore.TempFileName));
+        store.SetInt("Money", 400);
+        store.Save();
+        Directory.Delete(folder.File(PreferenceStore.TempFileName));
+        for (var i = 1; i < PreferenceStore.RetryEverySaves; i++)
+            store.Save();
+        Assert.Equal(300, Open().GetInt("Money"));
+        store.Save();
+        Assert.Equal(400, Open().GetInt("Money"));
         Assert.Single(messages, m => m.Type == LogType.Warning);
     }
 
