@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Palmstorm.Engine.Host;
 
 /// <summary>
-/// Turns Ctrl-C (SIGINT) and SIGTERM (logout, shutdown, <c>kill</c>) into an ordinary
-/// quit: the signal's default end of the process is cancelled, the host's loop ends after the frame and its
-/// shutdown writes the store, so the process exits with its usual code. A second signal while that quit is still
-/// under way is left to its default, so a hung shutdown can still be stopped from outside.
+/// Turns Ctrl-C (SIGINT) and SIGTERM (logout, shutdown, <c>kill</c>) into an ordinary quit: the signal's default
+/// end of the process is cancelled, the host's loop ends after the frame and its shutdown writes the store, so the
+/// process exits with its usual code. A second signal while that quit is still under way is left to its default,
+/// so a hung shutdown can still be stopped from outside. A signal the process was started with ignored (a
+/// background job without job control) stays ignored, as .NET leaves it.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
