@@ -14,7 +14,8 @@ namespace Palmstorm.Engine.Host;
 /// <item>routines waiting for the next frame, for time or for a condition; then tweens;</item>
 /// <item>animation and inverse kinematics; then after-frame handlers; then particles, trails and bolts;</item>
 /// <item>drawing (by the host);</item>
-/// <item>routines waiting for the end of the frame; destroys are committed; a scene switch is committed.</item>
+/// <item>routines waiting for the end of the frame; destroys are committed; a scene switch is committed; a quit
+/// asked from outside is carried out; the preference store is written if it changed in this frame.</item>
 /// </list>
 /// </summary>
 public sealed class FrameLoop
@@ -96,6 +97,10 @@ public sealed class FrameLoop
         rt.Routines.ResumeEndOfFrame();
         lifecycle.ProcessDestroys();
         rt.Scenes.CommitPending();
+        rt.QuitIfRequested();
+        // Whatever the player earned, paid or unlocked this frame is on disk before the next one; an unchanged
+        // store writes nothing.
+        rt.Preferences.Save();
         time.EndFrame();
         Lap(FramePhase.EndOfFrame);
     }

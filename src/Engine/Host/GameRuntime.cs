@@ -86,6 +86,11 @@ public sealed class GameRuntime
     /// <summary>Set when the game asks to quit; hosts stop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Why a quit was asked from outside the main thread (<see cref="RequestQuit"/>), until the frame carries it out.</summary>
+    public string? PendingQuitReason => Volatile.Read(ref pendingQuitReason);
+
+    private string? pendingQuitReason;
+
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>A copy of <paramref name="original"/> (a prefab or a live object) as a child of parent,
@@ -159,6 +164,21 @@ public sealed class GameRuntime
         var scenes = new List<Scene>(Scenes.LoadedScenes);
         scenes.Add(Scenes.PersistentScene);
         Lifecycle.Quit(scenes);
+    }
+
+    /// <summary>
+    /// Asks for a quit from any thread (a signal handler): the end of the current or next frame carries it out on
+    /// the main thread, as if the game had called <see cref="Quit"/>.
+    /// </summary>
+    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref pendingQuitReason, reason, null);
+
+    /// <summary>Carries out a quit asked by <see cref="RequestQuit"/>; the frame loop calls it at the end of each frame.</summary>
+    internal void QuitIfRequested()
+    {
+        if (PendingQuitReason is not { } reason || QuitRequested)
+            return;
+        Log.Info($"{reason}: saving and quitting");
+        Quit();
     }
 
     /// <summary>The host's last call: quit handlers (once), the store written, the audio device closed.</summary>

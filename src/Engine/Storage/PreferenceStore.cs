@@ -5,20 +5,28 @@ using Palmstorm.Engine.Diagnostics;
 namespace Palmstorm.Engine.Storage;
 
 /// <summary>
-/// Key-value preferences kept in <c>prefs.json</c> in the data folder: one JSON object, integers as numbers,
-/// texts as strings. Saves are atomic (temporary file, flush to disk, rename), so a kill at any moment leaves the
-/// old store or the new one. A corrupt file is kept aside and replaced by an empty store; a folder that cannot be
-/// written leaves the store working in memory. Either is reported once.
+/// Key-value preferences kept in <c>prefs.json</c> in the data folder: one JSON object, integers (32-bit) and
+/// floats as numbers, texts as strings. Saves are atomic (temporary file, flush to disk, rename), so a kill at any
+/// moment leaves the old store or the new one. A value the store cannot hold (null, true, a list, an integer beyond
+/// 32 bits) is reported and ignored for its key alone; only a file that is not a JSON object is kept aside and
+/// replaced by an empty store. A folder that cannot be created leaves the store working in memory; a save that
+/// fails is reported once and tried again on the next change, the next flush or after a while.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string TempFileName = "prefs.json.tmp";
 
+    /// <summary>The frame loop saves once a frame, so a failed save is tried again about every two seconds.</summary>
+    public const int RetryEverySaves = 120;
+
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly Log log;
     private bool dirty;
+    private bool memoryOnly;
     private bool writeFailureReported;
+    private bool lastSaveFailed;
+    private int retryIn;
 
     /// <summary>Opens the store in <paramref name="folder"/> (created when missing); null keeps it in memory only.</summary>
     public PreferenceStore(string? folder, Log log)
@@ -34,7 +42,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            ReportWriteFailure($"cannot create the data folder '{folder}' ({e.Message})");
+            GoMemoryOnly($"cannot create the data folder '{folder}' ({e.Message})");
             return;
         }
         Load();
@@ -46,8 +54,9 @@ public sealed class PreferenceStore
     /// <summary>Full path of <c>prefs.json</c>; null in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>False when the store lives in memory only (no folder, or the folder could not be written).</summary>
-    public bool IsPersistent => FilePath != null && !writeFailureReported;
+    /// <summary>False when the store lives in memory only (no folder, a folder that could not be created, or a file
+    /// that could be neither read nor moved aside).</summary>
+    public bool IsPersistent => FilePath != null && !memoryOnly;
 
     /// <summary>True when there are changes that the next <see cref="Save"/> or <see cref="Flush"/> writes.</summary>
     public bool IsDirty => dirty;
@@ -99,11 +108,17 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes the store to disk if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the store to disk if anything changed since the last write; nothing at all otherwise. After a save
+    /// that failed, every <see cref="RetryEverySaves"/>th call tries again even without a change.
+    /// </summary>
     public void Save()
     {
         if (!dirty)
-            return;
+        {
+            if (!lastSaveFailed || --retryIn > 0)
+                return;
+        }
         dirty = false;
         if (!IsPersistent)
             return;
@@ -117,16 +132,31 @@ public sealed class PreferenceStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath!, overwrite: true);
+            if (lastSaveFailed)
+                log.Info($"preference store: '{FilePath}' is written again");
+            lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportWriteFailure($"cannot write '{FilePath}' ({e.Message})");
+            // Every save writes the whole store, so the next one that works also brings back this one.
+            lastSaveFailed = true;
+            retryIn = RetryEverySaves;
             TryDelete(temp);
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                log.Alert($"preference store: cannot write '{FilePath}' ({e.Message}); progress is kept in memory and saved again on the next change");
+            }
         }
     }
 
-    /// <summary>Called by the runtime on pause and quit: the same as <see cref="Save"/>.</summary>
-    public void Flush() => Save();
+    /// <summary>Called by the runtime on pause and quit: <see cref="Save"/>, and one more try after a save that failed.</summary>
+    public void Flush()
+    {
+        if (lastSaveFailed)
+            dirty = true;
+        Save();
+    }
 
     private void Set(string key, PreferenceValue value)
     {
@@ -151,51 +181,43 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ReportWriteFailure($"cannot read '{path}' ({e.Message})");
+            // Writing over a file we could not read would lose it for good.
+            GoMemoryOnly($"cannot read '{path}' ({e.Message})");
             return;
         }
-        var problem = Parse(bytes, values);
+        var ignored = new List<string>();
+        var problem = Parse(bytes, values, ignored);
+        foreach (var what in ignored)
+            log.Warning($"preference store: {what} in '{path}' is ignored; the key reads as unset");
         if (problem == null)
             return;
         values.Clear();
         KeepAside(path, problem);
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; the reason when they are not a store.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> from the file's bytes, key by key: a value the store cannot hold is left out
+    /// and described in <paramref name="ignored"/>. Returns the reason when the bytes are not a JSON object at all.
+    /// </summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, PreferenceValue> into, List<string> ignored)
     {
+        ReadOnlyMemory<byte> json = bytes;
+        // Some editors put a byte-order mark in front of the text; JSON readers do not expect one.
+        if (json.Span.StartsWith(Utf8ByteOrderMark))
+            json = json[Utf8ByteOrderMark.Length..];
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(json);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return $"expected a JSON object, found {root.ValueKind}";
             foreach (var property in root.EnumerateObject())
             {
-                var element = property.Value;
-                switch (element.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        into[property.Name] = PreferenceValue.Of(element.GetString()!);
-                        break;
-                    case JsonValueKind.Number:
-                        var raw = element.GetRawText();
-                        if (raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
-                        {
-                            if (!element.TryGetSingle(out var f) || !float.IsFinite(f))
-                                return $"'{property.Name}' is not a float: {raw}";
-                            into[property.Name] = PreferenceValue.Of(f);
-                        }
-                        else
-                        {
-                            if (!element.TryGetInt32(out var i))
-                                return $"'{property.Name}' is out of the integer range: {raw}";
-                            into[property.Name] = PreferenceValue.Of(i);
-                        }
-                        break;
-                    default:
-                        return $"'{property.Name}' holds {element.ValueKind}, not a number or a text";
-                }
+                var value = Read(property.Value, out var why);
+                if (value is { } v)
+                    into[property.Name] = v;
+                else
+                    ignored.Add($"'{property.Name}' ({why})");
             }
             return null;
         }
@@ -204,6 +226,37 @@ public sealed class PreferenceStore
             return $"not JSON: {e.Message}";
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    // An integer, a float or a text, as the setters store them; anything else is described in why.
+    private static PreferenceValue? Read(JsonElement element, out string why)
+    {
+        why = string.Empty;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return PreferenceValue.Of(element.GetString()!);
+            case JsonValueKind.Number:
+                var raw = element.GetRawText();
+                if (raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+                {
+                    if (element.TryGetSingle(out var f) && float.IsFinite(f))
+                        return PreferenceValue.Of(f);
+                    why = $"{Shorten(raw)} is beyond the float range";
+                    return null;
+                }
+                if (element.TryGetInt32(out var i))
+                    return PreferenceValue.Of(i);
+                why = $"{Shorten(raw)} is beyond the 32-bit integer range";
+                return null;
+            default:
+                why = $"holds {Shorten(element.GetRawText())}, not a number or a text";
+                return null;
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     private byte[] Serialize()
     {
@@ -259,17 +312,15 @@ public sealed class PreferenceStore
             {
                 // Writing over the unreadable file would lose it for good: stay in memory instead.
                 log.Alert($"preference store: '{path}' could not be read ({problem}) nor moved aside ({e.Message}); started with an empty store kept in memory only");
-                writeFailureReported = true;
+                memoryOnly = true;
             }
             return;
         }
     }
 
-    private void ReportWriteFailure(string what)
+    private void GoMemoryOnly(string what)
     {
-        if (writeFailureReported)
-            return;
-        writeFailureReported = true;
+        memoryOnly = true;
         log.Alert($"preference store: {what}; settings are kept in memory only for this run");
     }
 

@@ -17,6 +17,9 @@ namespace Palmstorm.Game.Launch;
 /// <summary>Builds the runtime from the command line and runs it in a window or headless.</summary>
 public static class GameLauncher
 {
+    /// <summary>The exit code of a start refused because another copy of the game uses the data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
     /// <summary>Runs the game; returns the process exit code. Both streams of the terminal go to one writer.</summary>
     public static int Run(LaunchOptions options, TextWriter console) => Run(options, new Terminal(console, console));
 
@@ -37,8 +40,13 @@ public static class GameLauncher
             return 2;
         }
         options = WithThrowawayDataFolder(options, terminal);
+        // Before anything in the folder is touched, so a second copy cannot even rotate the first one's log.
+        using var folderLock = LockDataFolder(options, terminal);
+        if (folderLock.InUse)
+            return DataFolderInUseExitCode;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
         var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
+        using var signals = QuitSignals.Listen(runtime);
         try
         {
             if (logProblem != null)
@@ -133,6 +141,17 @@ public static class GameLauncher
         window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
         var code = window.Run();
         return code != 0 ? code : runtime.ExitCode;
+    }
+
+    // Two copies on one folder would overwrite each other's store and interleave the events log, so the second
+    // one stops before it reads or writes anything there.
+    // No runtime and no log file yet: the folder belongs to the other copy.
+    private static DataFolderLock LockDataFolder(LaunchOptions options, Terminal terminal)
+    {
+        var folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir));
+        if (folderLock.InUse)
+            terminal.Error.WriteLine($"error: The game is already running on the data folder {folderLock.Folder}: close that copy first, or start this one with --data-dir and another folder.");
+        return folderLock;
     }
 
     // Autoplay stands in for the window's own devices; a press script still goes on top.

@@ -3,7 +3,10 @@ using Palmstorm.Game.Core;
 
 namespace Palmstorm.Game.Progression;
 
-/// <summary>The coin balance in the preference store; every change but the maintenance ones is announced.</summary>
+/// <summary>
+/// The coin balance in the preference store; every change but the maintenance ones is announced. The balance
+/// stays between 0 and <see cref="int.MaxValue"/>: a gain past the top keeps the top, a cost past the balance leaves 0.
+/// </summary>
 public sealed class PlayerWallet : Component
 {
     // Money displays read the stored balance when the wallet appears.
@@ -13,20 +16,23 @@ public sealed class PlayerWallet : Component
 
     public static void IncreaseMoney(int value)
     {
-        SetMoney(GetCurrentMoney() + value);
+        SetMoney(Clamp((long)GetCurrentMoney() + value));
         RaiseMoneyChanged();
     }
 
-    /// <summary>Takes coins without checking the balance: callers check that it covers the cost.</summary>
+    /// <summary>Takes coins; callers check that the balance covers the cost, and a cost beyond it leaves 0.</summary>
     public static void DecreaseMoney(int value)
     {
-        SetMoney(GetCurrentMoney() - value);
+        SetMoney(Clamp((long)GetCurrentMoney() - value));
         RaiseMoneyChanged();
     }
 
-    public void Add1000Money() => SetMoney(GetCurrentMoney() + 1000);
+    public void Add1000Money() => SetMoney(Clamp((long)GetCurrentMoney() + 1000));
 
     public void ResetMoney() => SetMoney(0);
+
+    // In 64 bits first, so a sum past the top of an int cannot wrap round to a debt.
+    private static int Clamp(long balance) => (int)Math.Clamp(balance, 0L, int.MaxValue);
 
     private static void SetMoney(int value) => GameStatics.Runtime?.Preferences.SetMoney(value);
 

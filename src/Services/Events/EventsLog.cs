@@ -3,20 +3,24 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Services.Files;
 
 namespace Palmstorm.Services.Events;
 
 /// <summary>
 /// The events log shared by the stand-ins: every entry is kept in memory and appended as one JSON object a
 /// line to <c>events.jsonl</c> in the data folder, <c>{"time", "service", "name", "attributes"}</c>. The file
-/// is only ever appended; lines are encoded on the main thread and written by a background thread.
-/// A data folder that cannot be written gives one warning and the entries stay in memory.
+/// is only ever appended, each line in one write; lines are encoded on the main thread and written by a background
+/// thread. A line left unfinished by an earlier run (a full disk, a kill) is closed before this run's first line, so
+/// every other line stays whole. A data folder that cannot be written, or a write that fails later, gives one
+/// warning and the entries stay in memory.
 /// </summary>
 public sealed class EventsLog : IDisposable
 {
     public const string FileName = "events.jsonl";
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly byte[] NewLine = [(byte)'\n'];
 
     private readonly List<EventEntry> entries = [];
     private readonly Func<DateTime> utcNow;
@@ -40,8 +44,10 @@ public sealed class EventsLog : IDisposable
         try
         {
             Directory.CreateDirectory(folder.Path);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            writer = new EventsLogWriter(stream);
+            var unfinished = File.Exists(FilePath) && AppendOnlyFile.EndsInsideALine(FilePath);
+            writer = new EventsLogWriter(AppendOnlyFile.Open(FilePath));
+            if (unfinished)
+                writer.Enqueue(NewLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -109,6 +115,7 @@ public sealed class EventsLog : IDisposable
     public void Dispose()
     {
         writer?.WaitIdle(TimeSpan.FromSeconds(2));
+        CheckWriter();
         writer?.Dispose();
         writer = null;
     }

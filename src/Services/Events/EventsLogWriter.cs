@@ -4,19 +4,21 @@ namespace Palmstorm.Services.Events;
 
 /// <summary>
 /// Appends encoded lines to the open events file on a background thread, flushing after each line, so a
-/// slow disk never stalls a frame. A write failure stops the writer; the main thread reads <see cref="Failure"/>.
+/// slow disk never stalls a frame. A write failure stops the writer and drops the lines after it; the main thread
+/// reads <see cref="Failure"/>. Nothing here throws at the caller, closing included.
 /// </summary>
 internal sealed class EventsLogWriter : IDisposable
 {
-    private readonly FileStream stream;
+    private readonly Stream stream;
     private readonly BlockingCollection<byte[]> queue = [];
     private readonly Thread thread;
     private readonly object gate = new();
     private long queued;
     private long handled;
     private volatile string? failure;
+    private bool closed;
 
-    public EventsLogWriter(FileStream stream)
+    public EventsLogWriter(Stream stream)
     {
         this.stream = stream;
         thread = new Thread(Run) { IsBackground = true, Name = "events log" };
@@ -26,11 +28,13 @@ internal sealed class EventsLogWriter : IDisposable
     /// <summary>Why writing stopped, or null while it works.</summary>
     public string? Failure => failure;
 
+    /// <summary>Queues one line; after <see cref="Dispose"/> lines are dropped.</summary>
     public void Enqueue(byte[] line)
     {
+        if (closed)
+            return;
         Interlocked.Increment(ref queued);
-        if (!queue.IsAddingCompleted)
-            queue.Add(line);
+        queue.Add(line);
     }
 
     /// <summary>Waits until every queued line is on disk (or dropped after a failure); false on time-out.</summary>
@@ -52,9 +56,22 @@ internal sealed class EventsLogWriter : IDisposable
 
     public void Dispose()
     {
+        if (closed)
+            return;
+        closed = true;
         queue.CompleteAdding();
-        thread.Join(TimeSpan.FromSeconds(2));
-        stream.Dispose();
+        if (!thread.Join(TimeSpan.FromSeconds(2)))
+            return;
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A stream that still held bytes after a failed write tries them once more on closing; they are
+            // already reported as lost.
+            failure ??= e.Message;
+        }
         queue.Dispose();
     }
 
@@ -69,7 +86,7 @@ internal sealed class EventsLogWriter : IDisposable
                     stream.Write(line, 0, line.Length);
                     stream.Flush();
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
                     failure = e.Message;
                 }

@@ -4,16 +4,17 @@ using Palmstorm.Engine.Platform;
 namespace Palmstorm.Services.Publisher;
 
 /// <summary>
-/// Fetches the remote configuration document from a file (read on a worker) or an http(s) address (a GET with a
-/// time-out), and is polled from the main thread. Anything that goes wrong gives the empty configuration, so every
-/// lookup answers its default, and one warning.
+/// Fetches the remote configuration document from a file or an http(s) address (a GET with a time-out), and is
+/// polled from the main thread. A file is read at once but within bounds (<see cref="LocalDocument"/>: a regular
+/// file, at most 64 KiB, within the same time-out as the GET). Anything that goes wrong gives the empty
+/// configuration, so every lookup answers its default, and one warning (an alert for a local file, which a person
+/// can put right).
 /// </summary>
 internal sealed class RemoteConfigLoader
 {
     private readonly string? source;
     private readonly Log log;
     private WebGetRequest? request;
-    private Task<string>? fileRead;
 
     public RemoteConfigLoader(string? source, float timeoutSeconds, Log log)
     {
@@ -24,22 +25,19 @@ internal sealed class RemoteConfigLoader
             Finish(RemoteConfig.Empty);
             return;
         }
+        var timeout = TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds));
         if (IsWebAddress(this.source))
         {
-            request = WebGetRequest.Get(this.source, TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds)));
+            request = WebGetRequest.Get(this.source, timeout);
             return;
         }
         // A local document is read at once: a background read would finish on a different frame each run, and a
         // run with the same seed and inputs must play the same.
-        var path = this.source;
-        try
-        {
-            fileRead = Task.FromResult(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            fileRead = Task.FromException<string>(e);
-        }
+        var (text, problem) = LocalDocument.Read(this.source, timeout);
+        if (text == null)
+            Fail(problem ?? $"cannot read '{this.source}'", alert: true);
+        else
+            Parse(text, alert: true);
     }
 
     public bool IsDone { get; private set; }
@@ -59,32 +57,15 @@ internal sealed class RemoteConfigLoader
             if (!request.IsDone)
                 return false;
             if (request.Error != null)
-                Fail($"cannot fetch '{source}' ({request.Error})");
+                Fail($"cannot fetch '{source}' ({request.Error})", alert: false);
             else
-                Parse(request.Text);
+                Parse(request.Text, alert: false);
             request = null;
-        }
-        else if (fileRead != null)
-        {
-            if (!fileRead.IsCompleted)
-                return false;
-            if (fileRead.IsCompletedSuccessfully)
-            {
-                Parse(fileRead.Result);
-            }
-            else
-            {
-                var e = fileRead.Exception?.GetBaseException();
-                Fail(e is FileNotFoundException or DirectoryNotFoundException
-                    ? $"'{source}' not found"
-                    : $"cannot read '{source}' ({e?.Message})");
-            }
-            fileRead = null;
         }
         return IsDone;
     }
 
-    private void Parse(string text)
+    private void Parse(string text, bool alert)
     {
         var skipped = new List<string>();
         try
@@ -96,13 +77,17 @@ internal sealed class RemoteConfigLoader
         }
         catch (FormatException e)
         {
-            Fail($"'{source}' is malformed ({e.Message})");
+            Fail($"'{source}' is malformed ({e.Message})", alert);
         }
     }
 
-    private void Fail(string reason)
+    private void Fail(string reason, bool alert)
     {
-        log.Warning($"remote config: {reason}; using the defaults");
+        var message = $"remote config: {reason}; using the defaults";
+        if (alert)
+            log.Alert(message);
+        else
+            log.Warning(message);
         Finish(RemoteConfig.Empty);
     }
 

@@ -117,10 +117,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": [1]}")]
-    [InlineData("{\"a\": true}")]
-    [InlineData("{\"a\": 99999999999}")]
+    [InlineData("\"Money\"")]
+    [InlineData("null")]
     [InlineData("{\"a\": 1")]
+    [InlineData("")]
     public void A_corrupt_store_is_kept_aside_reported_once_and_replaced_by_an_empty_one(string content)
     {
         var path = folder.File(PreferenceStore.FileName);
@@ -137,6 +137,100 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("fresh"));
         Assert.Single(messages);
     }
+
+    public static TheoryData<string, byte[], string[]> OddValues => new()
+    {
+        { "a null", Utf8("""{"Money": 210, "LastSelectedGun": null}"""), ["LastSelectedGun"] },
+        { "an integer beyond 32 bits", Utf8("""{"Money": 210, "currentLevel": 99999999999}"""), ["currentLevel"] },
+        { "one below the smallest integer", Utf8("""{"Money": 210, "offset": -2147483649}"""), ["offset"] },
+        { "a float beyond its range", Utf8("""{"Money": 210, "volume": 1e39}"""), ["volume"] },
+        { "true, a list and an object", Utf8("""{"flag": true, "Money": 210, "list": [1], "nested": {"x": 1}}"""), ["flag", "list", "nested"] },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. Utf8("""{"Money": 210}""")], [] },
+        { "a byte-order mark and a null", [0xEF, 0xBB, 0xBF, .. Utf8("""{"Money": 210, "x": null}""")], ["x"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void An_odd_value_is_reported_and_ignored_for_its_key_alone(string what, byte[] content, string[] ignored)
+    {
+        File.WriteAllBytes(folder.File(PreferenceStore.FileName), content);
+
+        var store = Open();
+
+        Assert.True(210 == store.GetInt("Money"), what);
+        foreach (var key in ignored)
+        {
+            Assert.False(store.HasKey(key), key);
+            Assert.Single(messages, m => m.Type == LogType.Warning && m.Message.Contains($"'{key}'", StringComparison.Ordinal));
+        }
+        Assert.Equal(ignored.Length, messages.Count);
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.corrupt-*"));
+        Assert.True(store.IsPersistent);
+
+        // What was usable stays through the next save; the ignored keys are gone from the file.
+        store.SetInt("AppLaunchesCount", 1);
+        store.Save();
+        var again = Open();
+        Assert.Equal(210, again.GetInt("Money"));
+        Assert.Equal(1, again.GetInt("AppLaunchesCount"));
+        Assert.Equal(ignored.Length, messages.Count);
+    }
+
+    [Fact]
+    public void The_extremes_of_each_kind_read_back_exactly()
+    {
+        File.WriteAllText(folder.File(PreferenceStore.FileName), """{"top": 2147483647, "bottom": -2147483648, "ratio": 0.5, "name": "名字"}""");
+
+        var store = Open();
+
+        Assert.Equal(int.MaxValue, store.GetInt("top"));
+        Assert.Equal(int.MinValue, store.GetInt("bottom"));
+        Assert.Equal(0.5f, store.GetFloat("ratio"));
+        Assert.Equal("名字", store.GetString("name"));
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void A_save_that_failed_is_made_good_by_the_next_change_or_the_flush()
+    {
+        var store = Open();
+        var path = folder.File(PreferenceStore.FileName);
+        // The rename target is a folder: the save fails, the values stay in memory.
+        Directory.CreateDirectory(path);
+        store.SetInt("Money", 210);
+        store.Save();
+        Assert.Single(messages);
+        Directory.Delete(path);
+
+        // Nothing changed since, but the flush at pause or quit still tries once more.
+        store.Flush();
+        Assert.Equal(210, Open().GetInt("Money"));
+
+        Directory.CreateDirectory(folder.File(PreferenceStore.TempFileName));
+        store.SetInt("Money", 300);
+        store.Save();
+        Directory.Delete(folder.File(PreferenceStore.TempFileName));
+        store.SetInt("NextGunProgress", 2);
+        store.Save();
+
+        var again = Open();
+        Assert.Equal(300, again.GetInt("Money"));
+        Assert.Equal(2, again.GetInt("NextGunProgress"));
+
+        // Without any change after the failure, the saves of later frames try again after a while.
+        Directory.CreateDirectory(folder.File(PreferenceStore.TempFileName));
+        store.SetInt("Money", 400);
+        store.Save();
+        Directory.Delete(folder.File(PreferenceStore.TempFileName));
+        for (var i = 1; i < PreferenceStore.RetryEverySaves; i++)
+            store.Save();
+        Assert.Equal(300, Open().GetInt("Money"));
+        store.Save();
+        Assert.Equal(400, Open().GetInt("Money"));
+        Assert.Single(messages, m => m.Type == LogType.Warning);
+    }
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
     [Fact]
     public void A_second_corrupt_store_does_not_overwrite_the_first_one_kept_aside()

@@ -1,3 +1,4 @@
+using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -34,6 +35,21 @@ public class GameLauncherTests
 
         Assert.True(code == 0, output.ToString());
         Assert.True(File.Exists(Path.Combine(data, "device-id")));
+    }
+
+    [Fact]
+    public void ARunOnAFolderHeldByAnotherCopyStopsWithCodeThreeBeforeTouchingIt()
+    {
+        var data = Directory.CreateTempSubdirectory("palmstorm-held").FullName;
+        using var other = DataFolderLock.Take(data);
+        var output = new StringWriter();
+
+        var code = GameLauncher.Run(Options("--headless", "--frames", "5", "--data-dir", data), output);
+
+        Assert.Equal(GameLauncher.DataFolderInUseExitCode, code);
+        Assert.Equal(3, code);
+        Assert.Contains(data, output.ToString(), StringComparison.Ordinal);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(data).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public sealed class WalletAndRewardTests
     [Theory]
     [InlineData(50, 20, 30)]
     [InlineData(0, 0, 0)]
-    [InlineData(10, 25, -15)] // the wallet does not guard the balance: callers check before spending
+    [InlineData(10, 25, 0)] // callers check before spending; a cost past the balance still never leaves a debt
+    [InlineData(int.MaxValue, 1, int.MaxValue - 1)]
     public void EveryIncreaseAndDecreaseIsStoredAndAnnounced(int increase, int decrease, int expected)
     {
         var p = new ProgressionWorld(ProgressionWorld.Data());
@@ -35,6 +36,36 @@ public sealed class WalletAndRewardTests
         Assert.Equal(expected, PlayerWallet.GetCurrentMoney());
         Assert.Equal(expected, p.World.Runtime.Preferences.GetInt("Money", int.MinValue));
         Assert.Equal(2, p.MoneyChanges);
+    }
+
+    [Theory]
+    [InlineData(2147483600, 120, int.MaxValue)] // a level reward on a balance near the top
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(5, int.MinValue, 0)]
+    [InlineData(-40, 10, 0)] // a debt left by an older build is cleared by the next change
+    public void IncreasingSaturatesAtTheTopAndNeverWrapsBelowZero(int balance, int increase, int expected)
+    {
+        var p = new ProgressionWorld(ProgressionWorld.Data());
+        p.World.Runtime.Preferences.SetInt("Money", balance);
+
+        PlayerWallet.IncreaseMoney(increase);
+
+        Assert.Equal(expected, PlayerWallet.GetCurrentMoney());
+        Assert.Equal(1, p.MoneyChanges);
+    }
+
+    [Theory]
+    [InlineData(100, int.MaxValue, 0)]
+    [InlineData(0, int.MinValue, int.MaxValue)] // a negative cost is a gain, and saturates like one
+    [InlineData(int.MaxValue, -1, int.MaxValue)]
+    public void DecreasingStopsAtZeroAndAtTheTop(int balance, int decrease, int expected)
+    {
+        var p = new ProgressionWorld(ProgressionWorld.Data());
+        p.World.Runtime.Preferences.SetInt("Money", balance);
+
+        PlayerWallet.DecreaseMoney(decrease);
+
+        Assert.Equal(expected, PlayerWallet.GetCurrentMoney());
     }
 
     [Fact]
@@ -48,8 +79,11 @@ public sealed class WalletAndRewardTests
         wallet.Add1000Money();
         Assert.Equal(1007, PlayerWallet.GetCurrentMoney());
         wallet.ResetMoney();
-
         Assert.Equal(0, PlayerWallet.GetCurrentMoney());
+        p.World.Runtime.Preferences.SetInt("Money", int.MaxValue - 10);
+        wallet.Add1000Money();
+
+        Assert.Equal(int.MaxValue, PlayerWallet.GetCurrentMoney());
         Assert.Equal(0, p.MoneyChanges);
     }
 

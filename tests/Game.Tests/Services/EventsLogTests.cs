@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Services;
 using Palmstorm.Services.Events;
 using Palmstorm.Services.Haptics;
@@ -90,6 +91,145 @@ public sealed class EventsLogTests : IDisposable
         Assert.Equal(["app_loading_show", "app_tracking_request", "level_completed"], services.Events.Entries.Select(e => e.Name));
         Assert.Equal(1, services.Publisher.AppTrackingStatus);
         world.AssertNoExceptions();
+    }
+
+    [LinuxFact]
+    public void TwoLogsOnOneFileEachAppendWholeLinesWithoutOverwritingTheOther()
+    {
+        // Two handles on one file, as two copies of the game would have; each writes from its own thread.
+        var logs = new[]
+        {
+            new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment),
+            new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment),
+        };
+        const int each = 400;
+        var writers = logs.Select((log, n) => new Thread(() =>
+        {
+            for (var i = 0; i < each; i++)
+                log.Append(ServiceNames.Channel, "writer" + n, ("i", i.ToString(CultureInfo.InvariantCulture)), ("pad", new string('x', i % 97)));
+        })).ToArray();
+        foreach (var t in writers)
+            t.Start();
+        foreach (var t in writers)
+            t.Join();
+        foreach (var log in logs)
+        {
+            Assert.True(log.Flush(TimeSpan.FromSeconds(10)));
+            log.Dispose();
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(world.DataFolder, EventsLog.FileName));
+        Assert.Equal(2 * each, lines.Length);
+        var names = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToArray();
+        Assert.Equal(each, names.Count(n => n == "writer0"));
+        Assert.Equal(each, names.Count(n => n == "writer1"));
+        Assert.Equal(0, world.Warnings);
+    }
+
+    [Fact]
+    public void ALineLeftUnfinishedByAnEarlierRunIsClosedBeforeTheNextRunsFirstLine()
+    {
+        Directory.CreateDirectory(world.DataFolder);
+        var path = Path.Combine(world.DataFolder, EventsLog.FileName);
+        var earlier = "{\"time\":\"2026-03-04T05:06:07.890Z\",\"service\":\"channel\",\"name\":\"app_home_show\",\"attributes\":{}}\n{\"time\":\"2026-03-0";
+        File.WriteAllText(path, earlier);
+
+        var log = new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment);
+        log.Append(ServiceNames.Publisher, "initialize");
+        log.Append(ServiceNames.Publisher, "ready");
+        Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
+        log.Dispose();
+
+        var text = File.ReadAllText(path);
+        Assert.StartsWith(earlier + "\n", text, StringComparison.Ordinal);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal(["initialize", "ready"], lines[2..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+
+        // A file that ends on a whole line gets no blank line in front of the next run's lines.
+        var next = new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment);
+        next.Append(ServiceNames.Publisher, "initialize");
+        Assert.True(next.Flush(TimeSpan.FromSeconds(5)));
+        next.Dispose();
+        Assert.Equal(5, File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(6, File.ReadAllText(path).Split('\n').Length);
+    }
+
+    [Fact]
+    public void AWriterWhoseStreamFailsStopsQuietlyAndNeverThrowsAtTheCaller()
+    {
+        var stream = new FailingStream();
+        var writer = new EventsLogWriter(stream);
+
+        writer.Enqueue("{\"a\":1}\n"u8.ToArray());
+        writer.Enqueue("{\"a\":2}\n"u8.ToArray());
+        Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(5)));
+        writer.Enqueue("{\"a\":3}\n"u8.ToArray());
+        Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(5)));
+
+        Assert.Contains("No space left", writer.Failure, StringComparison.Ordinal);
+        Assert.Equal(1, stream.Writes);
+        // A buffered stream retries its bytes when it closes, and fails again: that too stays inside.
+        writer.Dispose();
+        writer.Dispose();
+        writer.Enqueue("{\"a\":4}\n"u8.ToArray());
+    }
+
+    [LinuxFact]
+    public void AFullDiskIsReportedOnceAndTheServicesKeepGoing()
+    {
+        if (!File.Exists("/dev/full"))
+            throw new Xunit.Sdk.XunitException("/dev/full is missing on this Linux");
+        Directory.CreateDirectory(world.DataFolder);
+        File.CreateSymbolicLink(Path.Combine(world.DataFolder, EventsLog.FileName), "/dev/full");
+        var services = world.Create(world.Settings() with { ResumeDelay = 0.1f });
+        var resumed = 0;
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+        services.Channel.SendEvent("app_home_show");
+        services.Publisher.LevelCompleted(1, () => resumed++, "1_Level1");
+        Assert.True(world.StepUntil(() => resumed == 1));
+        services.Haptics.Play(HapticTypes.Success);
+        world.Host.Step(5);
+        services.Dispose();
+
+        world.AssertNoExceptions();
+        Assert.False(services.Events.WritesToFile);
+        Assert.Equal(["initialize", "ready", "app_home_show", "level_completed", "play"], services.Events.Entries.Select(e => e.Name));
+        Assert.Equal(1, world.Warnings);
+        Assert.Contains("No space left", world.Messages.Single(m => m.Type == LogType.Warning).Message, StringComparison.Ordinal);
+    }
+
+    private sealed class FailingStream : Stream
+    {
+        public int Writes;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => 0;
+
+        public override long Position { get => 0; set { } }
+
+        public override void Flush() => throw new IOException("No space left on device");
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Writes++;
+            throw new IOException("No space left on device");
+        }
+
+        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
     }
 
     private static (string Key, string? Value)[] Attributes(JsonElement line) =>

@@ -1,4 +1,5 @@
 using Palmstorm.Engine.Diagnostics;
+using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Services;
 using Palmstorm.Services.Publisher;
 
@@ -152,6 +153,73 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(7, services.Publisher.GetRemoteInt("LevelsVariant", 7));
         Assert.Equal(1, world.Warnings);
         Assert.Contains("using the defaults", world.Messages.Single(m => m.Type == LogType.Warning).Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("oversized file", "larger than 64 KiB")]
+    [InlineData("folder", "not a regular file")]
+    public void ALocalDocumentThatIsNoDocumentIsRefusedWithTheDefaults(string kind, string reason) =>
+        RefusedWithTheDefaults(kind, reason);
+
+    [LinuxTheory]
+    [InlineData("named pipe", "not a regular file (a named pipe)")]
+    [InlineData("zero device", "not a regular file (a character device)")]
+    public void APipeOrADeviceIsRefusedBeforeItIsOpened(string kind, string reason) => RefusedWithTheDefaults(kind, reason);
+
+    private void RefusedWithTheDefaults(string kind, string reason)
+    {
+        Directory.CreateDirectory(world.DataFolder);
+        var path = Path.Combine(world.DataFolder, "remote-config.json");
+        switch (kind)
+        {
+            case "oversized file":
+                // A well-formed document, only too long: the bound is on size, not on content.
+                File.WriteAllText(path, "{\"LevelsVariant\": 1, \"pad\": \"" + new string('x', LocalDocument.MaxBytes) + "\"}");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    Assert.True(mkfifo.WaitForExit(10_000) && mkfifo.ExitCode == 0);
+                break;
+            case "zero device":
+                path = "/dev/zero";
+                break;
+        }
+        var services = world.Create(world.Settings() with { RemoteConfigSource = path, RemoteConfigTimeout = 2f });
+
+        // Bounded here too, so a read that hangs fails the test instead of stalling the run.
+        var start = Task.Run(services.Publisher.Initialize);
+        Assert.True(start.Wait(TimeSpan.FromSeconds(30)), $"{kind}: the start-up did not come back");
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+
+        Assert.Equal(7, services.Publisher.GetRemoteInt("LevelsVariant", 7));
+        var warning = Assert.Single(world.Messages, m => m.Type == LogType.Warning).Message;
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
+        Assert.Contains("using the defaults", warning, StringComparison.Ordinal);
+        world.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void ADocumentRightAtTheSizeBoundIsReadAndAByteOrderMarkIsAccepted()
+    {
+        Directory.CreateDirectory(world.DataFolder);
+        var path = Path.Combine(world.DataFolder, "remote-config.json");
+        var head = "{\"LevelsVariant\": 2, \"pad\": \"";
+        var bytes = new List<byte> { 0xEF, 0xBB, 0xBF };
+        bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(head));
+        bytes.AddRange(Enumerable.Repeat((byte)'x', LocalDocument.MaxBytes - bytes.Count - 2));
+        bytes.AddRange("\"}"u8.ToArray());
+        Assert.Equal(LocalDocument.MaxBytes, bytes.Count);
+        File.WriteAllBytes(path, [.. bytes]);
+        var services = world.Create(world.Settings() with { RemoteConfigSource = path });
+
+        services.Publisher.Initialize();
+        Assert.True(world.StepUntil(() => services.Publisher.IsReady));
+
+        Assert.Equal(2, services.Publisher.GetRemoteInt("LevelsVariant", 7));
+        Assert.Equal(0, world.Warnings);
     }
 
     [Theory]
