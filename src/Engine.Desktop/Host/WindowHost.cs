@@ -105,7 +105,8 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             var reason = fit.Width > width || fit.Height > height ? "is too small to show anything"
                 : screenWidth > 0 && screenHeight > 0 ? $"does not fit the {screenWidth}x{screenHeight} {what}"
                 : $"is larger than a window can be ({WindowSize.MaxSide}x{WindowSize.MaxSide})";
-            Runtime.Log.Warning($"Window size {width}x{height} {reason}; opening it at {fit.Width}x{fit.Height}");
+            // The person asked for that size, so they hear why they did not get it.
+            Runtime.Log.Alert($"Window size {width}x{height} {reason}; opening it at {fit.Width}x{fit.Height}");
         }
         return fit;
     }

@@ -25,10 +25,11 @@ public sealed class GameFontRunTests : IDisposable
             _ => SystemFonts.Latin()!,
         };
 
-        var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, "--font", font, "--frames", "5"], xvfbScreen: "640x480x24");
+        var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, "--font", font, "--frames", "5", "--verbose"], xvfbScreen: "640x480x24");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
-        var alert = output.Split('\n').Single(l => l.Contains($"Font file '{font}' is not used: ", StringComparison.Ordinal));
+        // The alert is a warning (standard error); the font in use is an information line (standard output, verbose).
+        var alert = errors.Split('\n').Single(l => l.Contains($"Font file '{font}' is not used: ", StringComparison.Ordinal));
         Assert.Contains(reason, alert);
         var used = output.Split('\n').Single(l => l.StartsWith("UI font: ", StringComparison.Ordinal));
         Assert.Contains(SystemFonts.Chinese(), path => used.StartsWith($"UI font: {path} (", StringComparison.Ordinal));

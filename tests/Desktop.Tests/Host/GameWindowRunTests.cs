@@ -43,7 +43,7 @@ public sealed class GameWindowRunTests : IDisposable
         var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, "--size", "99999x99999", "--frames", "5", "--screenshot", shot], xvfbScreen: "640x480x24");
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
-        Assert.Contains("Window size 99999x99999 does not fit the 640x480 screen; opening it at 480x480", output);
+        Assert.Contains("Window size 99999x99999 does not fit the 640x480 screen; opening it at 480x480", errors);
         Assert.Equal((480, 480), PngSize(shot));
     }
 

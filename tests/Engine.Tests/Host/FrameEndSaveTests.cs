@@ -31,7 +31,7 @@ public sealed class FrameEndSaveTests : IDisposable
         return (w, w.Add<Earner>("earner"));
     }
 
-    private int MoneyOnDisk() => new PreferenceStore(folder.Path, new Diagnostics.Log()).GetInt("Money", -1);
+    private int MoneyOnDisk() => new PreferenceStore(folder.Path, new Palmstorm.Engine.Diagnostics.Log()).GetInt("Money", -1);
 
     [Fact]
     public void What_changed_in_a_frame_is_on_disk_when_that_frame_ends()
