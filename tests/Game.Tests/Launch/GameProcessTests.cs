@@ -50,7 +50,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(5, store.GetInt("AppLaunchesCount"));
         Assert.False(File.Exists(Path.Combine(data, PreferenceStore.TempFileName)));
         Assert.Empty(Directory.GetFiles(data, "prefs.corrupt-*"));
-        Assert.Contains($"SIG{signal} received", game.Output, StringComparison.Ordinal);
+        Assert.Contains($"SIG{signal} received", File.ReadAllText(Path.Combine(data, "player.log")), StringComparison.Ordinal);
     }
 
     [LinuxFact]
