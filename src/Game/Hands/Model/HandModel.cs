@@ -29,6 +29,11 @@ public sealed class HandModel : Component
     /// <summary>Uniform scale of the whole model.</summary>
     public float size = 1f;
 
+    /// <summary>Which hands are built; a pair split over two rigs builds one each.</summary>
+    public bool right = true;
+
+    public bool left = true;
+
     [ContentIgnore] public Animator? RightHand { get; private set; }
 
     [ContentIgnore] public Animator? LeftHand { get; private set; }
@@ -57,8 +62,10 @@ public sealed class HandModel : Component
         var cuffMaterial = cuff ?? skinMaterial;
         var root = GameObject.Scene.CreateObject(ModelName, Transform).Transform;
         root.LocalScale = new Vector3(size > 0f ? size : 1f);
-        BuildHand(root, HandSide.Right, skinMaterial, cuffMaterial);
-        BuildHand(root, HandSide.Left, skinMaterial, cuffMaterial);
+        if (right)
+            BuildHand(root, HandSide.Right, skinMaterial, cuffMaterial);
+        if (left)
+            BuildHand(root, HandSide.Left, skinMaterial, cuffMaterial);
         return root;
     }
 

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Palmstorm.Engine.Content;
+using Palmstorm.Engine.Mathematics;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Guns.Elemental;
+
+namespace Palmstorm.Game.Guns.Fireball;
+
+/// <summary>
+/// The fireball launcher: a hold charges a fireball in front of the hands that grows every frame; the release hurls
+/// it at the pointer, and it explodes where it vanishes. A tap does nothing.
+/// </summary>
+public sealed class FireBallGun : Gun
+{
+    public float scaleStep;
+    public float maxScale;
+
+    [ContentIgnore] public FireShot? currentFireBullet;
+    [ContentIgnore] public FireShot? previousFireBullet;
+    [ContentIgnore] public float currentScale;
+
+    private static readonly Action<FireShot> Explode = static shot => Explosions.PlayAt(shot.Transform.Position);
+
+    public override void Fire()
+    {
+        if (currentFireBullet == null && !TryStartCharge())
+            return;
+        currentScale = MathUtil.Clamp(currentScale + scaleStep, 0f, maxScale);
+        currentFireBullet!.Transform.LocalScale = new Vector3(currentScale);
+    }
+
+    public override void ResetGun()
+    {
+        LaunchBullet();
+        currentScale = 0f;
+    }
+
+    /// <summary>Hurls the charging fireball at the point under the pointer; nothing without one.</summary>
+    public void LaunchBullet()
+    {
+        var shot = currentFireBullet;
+        if (shot == null)
+            return;
+        currentFireBullet = null;
+        if (!shot.IsAlive || !shot.GameObject.ActiveSelf)
+            return;
+        shot.Transform.SetParent(null);
+        if (shot.rigidbody != null)
+            shot.rigidbody.IsKinematic = false;
+        shot.Launch(InputRaycastHitPoint());
+        previousFireBullet = shot;
+        if (UsefulMethods.Instance is { } useful)
+            useful.DelayedCall(shot.DisableTime, Explode, shot);
+    }
+
+    private bool TryStartCharge()
+    {
+        var muzzle = rayPlace ?? Transform;
+        var at = muzzle.Position + 0.5f * muzzle.Up + 2f * muzzle.Forward;
+        var instance = ObjectPooler.Instance?.SpawnObject(GameConstants.PoolFireBallGunBullet, at);
+        if (instance == null)
+            return false;
+        if (!instance.TryGetComponent(out FireShot shot))
+        {
+            Log.Error($"{GameConstants.PoolFireBallGunBullet} has no FireShot on it; it goes straight back");
+            ObjectPooler.Instance!.ReturnObject(instance, instance.Name);
+            return false;
+        }
+        instance.Transform.SetParent(muzzle);
+        // Carried by the hands until the release: the body must follow its parent, not its own velocity.
+        if (shot.rigidbody != null)
+        {
+            shot.rigidbody.Velocity = Vector3.Zero;
+            shot.rigidbody.IsKinematic = true;
+        }
+        currentFireBullet = shot;
+        return true;
+    }
+}
