@@ -37,18 +37,18 @@ public class LightningPowerTests
     {
         StrikingEnemy[] enemies =
         [
-            level.Enemy(level.Spot(-4f)),
+            level.Enemy(level.Spot(-6f)),
             level.Enemy(level.Spot(0f), knockedDown: true),
-            level.Enemy(level.Spot(4f)),
-            level.Enemy(level.Spot(2f, 11f), knockedDown: true),
-            level.Enemy(level.Spot(-2f, 11f)),
+            level.Enemy(level.Spot(6f)),
+            level.Enemy(level.Spot(3f, 11.2f), knockedDown: true),
+            level.Enemy(level.Spot(-3f, 11.2f)),
         ];
         var shocks = Array.ConvertAll(enemies, e => e.GetComponent<EnemyLightning>()!);
         var health = Array.ConvertAll(enemies, e => e.GetComponent<EnemyHealth>()!);
         var end = gun.visual!.dynamicLightning!.Points[^1];
 
         foreach (var enemy in enemies)
-            Hold(PowerLevel.Chest(enemy), 5);
+            Hold(PowerLevel.Feet(enemy), 5);
         var chain = gun.conductionPath.ToArray();
         var bolt = gun.visual.dynamicLightning.Points.ToArray();
         var boltShown = gun.visual.dynamicLightning.GameObject.ActiveSelf;

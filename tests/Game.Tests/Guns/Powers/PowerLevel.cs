@@ -84,12 +84,11 @@ internal sealed class PowerLevel
         gun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(point - from));
     }
 
-    /// <summary>A point on an enemy's body the rays meet (its chest when standing, its spine when down).</summary>
-    public static Vector3 Chest(StrikingEnemy enemy)
-    {
-        var ragdoll = enemy.GetComponent<Ragdoll>()!;
-        return ragdoll.IsRagdollActive && ragdoll.Spine != null ? ragdoll.Spine.Transform.Position : enemy.Transform.Position + new Vector3(0f, 1.1f, 0f);
-    }
+    /// <summary>
+    /// Where the tests aim at an enemy: the ground at its feet. A standing figure's bones take no rays, so a stream
+    /// reaches it through its strike range around where the ray meets the ground, as it does in play.
+    /// </summary>
+    public static Vector3 Feet(StrikingEnemy enemy) => enemy.Transform.Position;
 
     public void Step(int frames = 1) => Host.Step(frames);
 
