@@ -19,7 +19,7 @@ public sealed class FireBallGun : Gun
     [ContentIgnore] public FireShot? previousFireBullet;
     [ContentIgnore] public float currentScale;
 
-    private static readonly Action<FireShot> Explode = static shot => Explosions.PlayAt(shot.Transform.Position);
+    private static readonly Action<FireShot> Explode = ExplodeWhereItVanished;
 
     public override void Fire()
     {
@@ -51,6 +51,17 @@ public sealed class FireBallGun : Gun
         previousFireBullet = shot;
         if (UsefulMethods.Instance is { } useful)
             useful.DelayedCall(shot.DisableTime, Explode, shot);
+    }
+
+    // The fireball's own clock and this call's may end a frame apart; the blast waits for the fireball to vanish.
+    private static void ExplodeWhereItVanished(FireShot shot)
+    {
+        if (shot.IsAlive && shot.IsLaunched && UsefulMethods.Instance is { } useful)
+        {
+            useful.DelayedCall(0f, Explode, shot);
+            return;
+        }
+        Explosions.PlayAt(shot.Transform.Position);
     }
 
     private bool TryStartCharge()
