@@ -42,10 +42,7 @@ public sealed class TelekiFireLightningGun : TelekiLightningGun
             return;
         }
         if (shot.rigidbody != null)
-        {
-            shot.rigidbody.IsKinematic = false;
             shot.rigidbody.Velocity = Vector3.Zero;
-        }
         instance.Transform.LocalScale = Vector3.Zero;
         instance.Transform.TweenScale(new Vector3(FireballScale), ChargeTime);
         if (UsefulMethods.Instance is not { } useful)

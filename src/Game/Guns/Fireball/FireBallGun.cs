@@ -19,6 +19,7 @@ public sealed class FireBallGun : Gun
     [ContentIgnore] public FireShot? previousFireBullet;
     [ContentIgnore] public float currentScale;
 
+
     private static readonly Action<FireShot> Explode = ExplodeWhereItVanished;
 
     public override void Fire()
@@ -26,7 +27,11 @@ public sealed class FireBallGun : Gun
         if (currentFireBullet == null && !TryStartCharge())
             return;
         currentScale = MathUtil.Clamp(currentScale + scaleStep, 0f, maxScale);
-        currentFireBullet!.Transform.LocalScale = new Vector3(currentScale);
+        var ball = currentFireBullet!.Transform;
+        ball.LocalScale = new Vector3(currentScale);
+        // Carried by writing its place each frame rather than by a parent: a body under the rig's own body takes
+        // no contacts, and the fireball must burn what comes at the hands.
+        ball.Position = ChargePlace();
     }
 
     public override void ResetGun()
@@ -44,9 +49,6 @@ public sealed class FireBallGun : Gun
         currentFireBullet = null;
         if (!shot.IsAlive || !shot.GameObject.ActiveSelf)
             return;
-        shot.Transform.SetParent(null);
-        if (shot.rigidbody != null)
-            shot.rigidbody.IsKinematic = false;
         shot.Launch(InputRaycastHitPoint());
         previousFireBullet = shot;
         if (UsefulMethods.Instance is { } useful)
@@ -64,11 +66,15 @@ public sealed class FireBallGun : Gun
         Explosions.PlayAt(shot.Transform.Position);
     }
 
-    private bool TryStartCharge()
+    private Vector3 ChargePlace()
     {
         var muzzle = rayPlace ?? Transform;
-        var at = muzzle.Position + 0.5f * muzzle.Up + 2f * muzzle.Forward;
-        var instance = ObjectPooler.Instance?.SpawnObject(GameConstants.PoolFireBallGunBullet, at);
+        return muzzle.Position + 0.5f * muzzle.Up + 2f * muzzle.Forward;
+    }
+
+    private bool TryStartCharge()
+    {
+        var instance = ObjectPooler.Instance?.SpawnObject(GameConstants.PoolFireBallGunBullet, ChargePlace());
         if (instance == null)
             return false;
         if (!instance.TryGetComponent(out FireShot shot))
@@ -77,13 +83,8 @@ public sealed class FireBallGun : Gun
             ObjectPooler.Instance!.ReturnObject(instance, instance.Name);
             return false;
         }
-        instance.Transform.SetParent(muzzle);
-        // Carried by the hands until the release: the body must follow its parent, not its own velocity.
         if (shot.rigidbody != null)
-        {
             shot.rigidbody.Velocity = Vector3.Zero;
-            shot.rigidbody.IsKinematic = true;
-        }
         currentFireBullet = shot;
         return true;
     }

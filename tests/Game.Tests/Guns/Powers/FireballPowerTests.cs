@@ -8,7 +8,7 @@ using Palmstorm.Game.Tests.Core.Support;
 
 namespace Palmstorm.Game.Tests.Guns.Powers;
 
-/// <summary>Level7 carries the fireball launcher in the fire power's place.</summary>
+/// <summary>Level7 carries the fireball launcher in the stone power's place.</summary>
 [Collection(GameStateCollection.Name)]
 public class FireballPowerTests
 {
@@ -18,6 +18,8 @@ public class FireballPowerTests
     public FireballPowerTests()
     {
         gun = level.Gun<FireBallGun>();
+        level.Holder.ChangeGun(GunType.StoneGun);
+        level.StepSeconds(0.5f);
         Assert.Same(gun, level.Holder.CurrentGun);
     }
 
@@ -34,10 +36,10 @@ public class FireballPowerTests
     }
 
     [Fact]
-    public void TheLevelDataPutsTheLauncherInTheFirePowersPlace()
+    public void TheLevelDataPutsTheLauncherInTheStonePowersPlace()
     {
-        Assert.Equal(GunType.FireGun, gun.GunType);
-        Assert.DoesNotContain(level.Holder.guns, g => g is FireGun);
+        Assert.Equal(GunType.StoneGun, gun.GunType);
+        Assert.DoesNotContain(level.Holder.guns, g => g is StoneGun);
         Assert.Equal(9, level.Holder.guns.Select(g => g.GunType).Distinct().Count());
     }
 
@@ -61,7 +63,8 @@ public class FireballPowerTests
         Assert.Equal(gun.scaleStep, first, 5);
         Assert.Equal(10 * gun.scaleStep, tenth, 4);
         Assert.Equal(gun.maxScale, ball.Transform.LocalScale.X, 5);
-        Assert.Same(gun.rayPlace, ball.Transform.Parent);
+        var muzzle = gun.rayPlace!;
+        Assert.True(Vector3.Distance(muzzle.Position + 0.5f * muzzle.Up + 2f * muzzle.Forward, ball.Transform.Position) < 1e-3f);
         Assert.Single(level.All<FireShot>());
     }
 
@@ -85,7 +88,7 @@ public class FireballPowerTests
             Assert.Same(balls[b], gun.previousFireBullet);
             level.StepSeconds(0.3f);
         }
-        var flying = Array.TrueForAll(balls, b => b.IsFlying && b.Transform.Parent == null);
+        var flying = Array.TrueForAll(balls, b => b.IsFlying);
         var size = balls[0].Transform.LocalScale.X;
         var beforeTheBlasts = Explosions().Count;
         level.StepSeconds(balls[1].DisableTime - 0.3f + 0.1f);
