@@ -16,7 +16,7 @@ public class CombinedPowerTests
     [Fact]
     public void BothStreamsActInTheSameFrameAndTheReleaseThrowsWhatTelekinesisHeldAndClearsTheChain()
     {
-        var level = new PowerLevel("Level8");
+        var level = new PowerLevel("Level9");
         var gun = level.Gun<TelekiLightningGun>();
         Assert.Equal(GunType.LightningGun, gun.GunType);
         Assert.DoesNotContain(level.Holder.guns, g => g is LightningGun);
