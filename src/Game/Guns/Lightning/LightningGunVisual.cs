@@ -43,7 +43,8 @@ public sealed class LightningGunVisual : Component
         if (value)
         {
             flickering = true;
-            sun.Intensity = MathUtil.Lerp(sun.Intensity, Runtime.Random.Range(FlickerMin, FlickerMax), FlickerRate * Time.DeltaTime);
+            // From the effects stream: a flicker must not shift what the game's own draws hand the fight.
+            sun.Intensity = MathUtil.Lerp(sun.Intensity, Runtime.EffectsRandom.Range(FlickerMin, FlickerMax), FlickerRate * Time.DeltaTime);
         }
         else if (flickering)
         {

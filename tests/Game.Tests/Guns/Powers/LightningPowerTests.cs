@@ -43,6 +43,8 @@ public class LightningPowerTests
             level.Enemy(level.Spot(3f, 11.2f), knockedDown: true),
             level.Enemy(level.Spot(-3f, 11.2f)),
         ];
+        // Weak enough that the whole chain lives through the hold: a defeated enemy stops conducting.
+        gun.fullEffectDamage = 20f;
         var shocks = Array.ConvertAll(enemies, e => e.GetComponent<EnemyLightning>()!);
         var health = Array.ConvertAll(enemies, e => e.GetComponent<EnemyHealth>()!);
         var end = gun.visual!.dynamicLightning!.Points[^1];
