@@ -77,6 +77,24 @@ public class LightningPowerTests
     }
 
     [Fact]
+    public void ATapStrikesTheAimedPointFromAboveAndShocksWhatStandsThereOnly()
+    {
+        var struck = level.Enemy(level.Spot(-3f, 8f));
+        var bystander = level.Enemy(level.Spot(4f, 8f), knockedDown: true);
+
+        gun.Shot(PowerLevel.Feet(struck));
+        level.Step(3);
+        var strike = Assert.Single(level.All<LightningShot>());
+        var shocked = struck.GetComponent<EnemyLightning>()!.IsEffectRunning;
+        level.StepSeconds(1f);
+
+        Assert.True(shocked);
+        Assert.False(bystander.GetComponent<EnemyLightning>()!.IsEffectRunning);
+        Assert.False(strike.GameObject.ActiveSelf, "the strike's pool did not take it back");
+        level.AssertClean();
+    }
+
+    [Fact]
     public void TheBoltHoldsAHundredTargetsBeforeItsEndAndPutsLaterOnesAtIndexAHundred()
     {
         var bolt = gun.visual!.dynamicLightning!;
