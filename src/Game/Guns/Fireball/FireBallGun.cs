@@ -29,8 +29,8 @@ public sealed class FireBallGun : Gun
         currentScale = MathUtil.Clamp(currentScale + scaleStep, 0f, maxScale);
         var ball = currentFireBullet!.Transform;
         ball.LocalScale = new Vector3(currentScale);
-        // Carried by writing its place each frame rather than by a parent: a body under the rig's own body takes
-        // no contacts, and the fireball must burn what comes at the hands.
+        // Carried by writing its place each frame rather than by a parent: a free body writes its own pose back
+        // and would not follow one.
         ball.Position = ChargePlace();
     }
 
