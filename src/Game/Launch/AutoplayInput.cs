@@ -4,6 +4,7 @@ using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Mathematics;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Guns;
 using Palmstorm.Game.Progression;
 using Palmstorm.Game.Rig;
@@ -23,6 +24,7 @@ public sealed class AutoplayInput : IInputSource
     private const int SwitchMinWait = 240;
     private const int SwitchMaxWait = 600;
     private const int PowerCount = 9;
+    private const int BlockedSwitchGap = 30;
 
     private readonly GameRuntime runtime;
     private readonly GameRandom random;
@@ -37,6 +39,7 @@ public sealed class AutoplayInput : IInputSource
     private int clickLeft;
     private Vector2 clickAt;
     private int switchWait = SwitchMinWait;
+    private int sinceSwitch;
     private bool fighting;
     private GunsHolder? holder;
 
@@ -83,8 +86,10 @@ public sealed class AutoplayInput : IInputSource
         // rig); a player would pick one of their own at once.
         var firstFrame = !fighting;
         fighting = true;
-        if (firstFrame ? !HoldsOwnedPower() : --switchWait <= 0)
+        sinceSwitch++;
+        if (firstFrame ? !HoldsOwnedPower() : --switchWait <= 0 || ShieldBlocksPower())
         {
+            sinceSwitch = 0;
             switchWait = random.Range(SwitchMinWait, SwitchMaxWait);
             if (SwitchPower(state))
             {
@@ -124,6 +129,14 @@ public sealed class AutoplayInput : IInputSource
             return true;
         }
         return false;
+    }
+
+    // A player who sees the power in hand bounce off the shield in front picks another one.
+    private bool ShieldBlocksPower()
+    {
+        if (sinceSwitch < BlockedSwitchGap || aim.Target == null || !aim.Target.IsAlive || Holder()?.CurrentGun is not { } gun)
+            return false;
+        return aim.Target.GetComponentInChildren<Shield>() is { } shield && shield.ignoredGun == gun.GunType;
     }
 
     private bool HoldsOwnedPower()

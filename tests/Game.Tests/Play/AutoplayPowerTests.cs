@@ -21,6 +21,8 @@ public class AutoplayPowerTests
         var chosen = new List<GunType>();
         Observer.Instance!.OnChangeGun += chosen.Add;
         var holder = run.All<GunsHolder>().Single();
+        // The shipped rig carries every power: take lightning out of the list the autoplay reads, as a rig without it.
+        holder.guns = holder.guns.Where(g => g.GunType != GunType.LightningGun).ToArray();
         var held = new HashSet<GunType>();
         run.Runtime.InputSource = new AutoplayInput(run.Runtime, seed: 4);
 

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Palmstorm.Engine.Tweening;
+using Palmstorm.Game.Enemies;
+
+namespace Palmstorm.Game.Guns.BlackHole;
+
+/// <summary>What the black hole does to a caught object: shrinks it to nothing over a second, then drops it.</summary>
+public static class Swallowing
+{
+    /// <summary>Seconds from the catch to the drop.</summary>
+    public const float SwallowTime = 1f;
+
+    /// <summary>The drop is asked this many times in a row, as the gun always did.</summary>
+    public const int DropCalls = 5;
+
+    public static void Shrink(ITelekinesingObject target)
+    {
+        var center = target.Center;
+        if (center != null && center.IsAlive)
+            center.Transform.TweenScale(Vector3.Zero, SwallowTime);
+    }
+
+    public static void Drop(ITelekinesingObject target)
+    {
+        if (target is Engine.Objects.Component { IsAlive: false })
+            return;
+        for (var i = 0; i < DropCalls; i++)
+            target.Launch(Vector3.Zero);
+    }
+}
