@@ -1,7 +1,10 @@
 using Palmstorm.Game.Launch;
+using Palmstorm.Game.Tests.Core.Support;
 
 namespace Palmstorm.Game.Tests.Launch;
 
+// The launcher binds the game's process-wide state (GameStatics) to the runtime it makes.
+[Collection(GameStateCollection.Name)]
 public class GameLauncherTests
 {
     private static LaunchOptions Options(params string[] args)
