@@ -203,7 +203,7 @@ public class BodyTests
             physics.OverlapSphere(Vector3.Zero, 3f, results);
         }
 
-        // The warm-up passes the mover through the zone once, so every pool and list has met its largest load.
+        // The warm-up passes the mover through the zone twice, so every pool and list has met its largest load.
         for (var i = 0; i < 200; i++)
             Frame(i);
         var calls = counter.Calls;
