@@ -11,17 +11,44 @@ public sealed class Mesh(string name)
 
     public string Name { get; } = name;
 
-    public Vector3[] Positions { get; set; } = [];
+    /// <summary>
+    /// True for the shared unit meshes of <see cref="MeshFactory"/>: setting their arrays, ranges, bounds or normals
+    /// throws, since every renderer in the process that names one would change with it. Build a mesh of your own to
+    /// change it (the arrays' elements are not guarded: leave them alone).
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
 
-    public Vector3[] Normals { get; set; } = [];
+    public Vector3[] Positions
+    {
+        get;
+        set => field = Writable(value);
+    } = [];
 
-    public Vector2[] UVs { get; set; } = [];
+    public Vector3[] Normals
+    {
+        get;
+        set => field = Writable(value);
+    } = [];
+
+    public Vector2[] UVs
+    {
+        get;
+        set => field = Writable(value);
+    } = [];
 
     /// <summary>Optional per-vertex colours, multiplied with the material's colours; empty when unused.</summary>
-    public Color[] Colors { get; set; } = [];
+    public Color[] Colors
+    {
+        get;
+        set => field = Writable(value);
+    } = [];
 
     /// <summary>Three indices per triangle, wound clockwise seen from outside (left-handed, like the engine).</summary>
-    public int[] Indices { get; set; } = [];
+    public int[] Indices
+    {
+        get;
+        set => field = Writable(value);
+    } = [];
 
     public int Version { get; private set; }
 
@@ -37,6 +64,7 @@ public sealed class Mesh(string name)
     /// <summary>Splits the indices into ranges (each a multiple of three, inside the index array).</summary>
     public void SetSubMeshes(ReadOnlySpan<SubMesh> ranges)
     {
+        ThrowIfReadOnly();
         foreach (var r in ranges)
         {
             if (r.Start < 0 || r.Count < 0 || r.Start + r.Count > Indices.Length || r.Start % 3 != 0 || r.Count % 3 != 0)
@@ -49,12 +77,14 @@ public sealed class Mesh(string name)
     /// <summary>Call after changing the arrays.</summary>
     public void MarkChanged()
     {
+        ThrowIfReadOnly();
         RecalculateBounds();
         Version++;
     }
 
     public void RecalculateBounds()
     {
+        ThrowIfReadOnly();
         if (Positions.Length == 0)
         {
             Bounds = default;
@@ -73,6 +103,7 @@ public sealed class Mesh(string name)
     /// <summary>Smooth normals from the triangles, weighted by area.</summary>
     public void RecalculateNormals()
     {
+        ThrowIfReadOnly();
         var normals = new Vector3[Positions.Length];
         for (var i = 0; i + 2 < Indices.Length; i += 3)
         {
@@ -85,6 +116,20 @@ public sealed class Mesh(string name)
         for (var i = 0; i < normals.Length; i++)
             normals[i] = MathUtil.NormalizedOrZero(normals[i]);
         Normals = normals;
+    }
+
+    internal void MakeReadOnly() => IsReadOnly = true;
+
+    private T Writable<T>(T value)
+    {
+        ThrowIfReadOnly();
+        return value;
+    }
+
+    private void ThrowIfReadOnly()
+    {
+        if (IsReadOnly)
+            throw new InvalidOperationException($"mesh '{Name}' is shared by every renderer that uses it and cannot be changed; build one of your own (MeshFactory.Cube(size), MeshBuilder)");
     }
 
     /// <summary>Outward normal (unnormalised, length = twice the area) of a triangle wound clockwise from outside.</summary>

@@ -3,34 +3,34 @@ using System.Numerics;
 namespace Palmstorm.Engine.Rendering;
 
 /// <summary>
-/// Generated primitive meshes. The unit meshes are built once and shared (scale them with the transform, which
+/// Generated primitive meshes. The unit meshes are shared and read-only (scale them with the transform, which
 /// lets the drawing batch many renderers); the sized variants build a new mesh each call.
 /// The small variants have few vertices for parts that stay small on screen (a software renderer pays per vertex). Unit sizes: cube 1, sphere diameter 1, capsule and cylinder 1 wide and 2 high, cone 1 wide and 1 high, plane 10 × 10.
 /// </summary>
 public static class MeshFactory
 {
-    private static Mesh? cube, sphere, capsule, cylinder, cone, plane, quad, smallSphere, smallCapsule;
+    // Built by the type initialiser, which the runtime runs once before any thread can read them: every runtime,
+    // test and thread of a process gets the same instance, and the drawing batches renderers by that reference.
+    public static Mesh UnitCube { get; } = Shared(Cube(Vector3.One));
 
-    public static Mesh UnitCube => cube ??= Cube(Vector3.One);
+    public static Mesh UnitSphere { get; } = Shared(Sphere(0.5f));
 
-    public static Mesh UnitSphere => sphere ??= Sphere(0.5f);
-
-    public static Mesh UnitCapsule => capsule ??= Capsule(0.5f, 2f);
+    public static Mesh UnitCapsule { get; } = Shared(Capsule(0.5f, 2f));
 
     /// <summary>The unit sphere with few vertices, for parts that stay small on screen (heads of a crowd, joints).</summary>
-    public static Mesh SmallSphere => smallSphere ??= Sphere(0.5f, 12, 8);
+    public static Mesh SmallSphere { get; } = Shared(Sphere(0.5f, 12, 8));
 
     /// <summary>The unit capsule with few vertices, for thin limbs; a software renderer pays per vertex.</summary>
-    public static Mesh SmallCapsule => smallCapsule ??= Capsule(0.5f, 2f, 10, 3);
+    public static Mesh SmallCapsule { get; } = Shared(Capsule(0.5f, 2f, 10, 3));
 
-    public static Mesh UnitCylinder => cylinder ??= Cylinder(0.5f, 2f);
+    public static Mesh UnitCylinder { get; } = Shared(Cylinder(0.5f, 2f));
 
-    public static Mesh UnitCone => cone ??= Cone(0.5f, 1f);
+    public static Mesh UnitCone { get; } = Shared(Cone(0.5f, 1f));
 
-    public static Mesh UnitPlane => plane ??= Plane(10f, 10f);
+    public static Mesh UnitPlane { get; } = Shared(Plane(10f, 10f));
 
     /// <summary>A 1 × 1 quad in XY facing −Z (towards a camera looking along +Z).</summary>
-    public static Mesh UnitQuad => quad ??= Quad(1f, 1f);
+    public static Mesh UnitQuad { get; } = Shared(Quad(1f, 1f));
 
     public static Mesh Cube(Vector3 size) => new MeshBuilder().AddBox(Vector3.Zero, size).Build("Cube");
 
@@ -55,6 +55,12 @@ public static class MeshFactory
         float w = width * 0.5f, h = height * 0.5f;
         b.AddQuad(new Vector3(-w, -h, 0), new Vector3(-w, h, 0), new Vector3(w, h, 0), new Vector3(w, -h, 0));
         return b.Build("Quad");
+    }
+
+    private static Mesh Shared(Mesh mesh)
+    {
+        mesh.MakeReadOnly();
+        return mesh;
     }
 
     /// <summary>The shared unit mesh named like a primitive kind ("Cube", "Sphere", ...), for content that names its mesh.</summary>

@@ -183,6 +183,8 @@ public class BodyTests
     public void SteadyStepsWithContactsTriggersAndQueriesAllocateNothing()
     {
         var w = NewWorld();
+        // Jitter's worker threads would allocate out of this thread's sight: the check holds for the single-threaded step.
+        Assert.False(w.Runtime.Physics.Multithreaded);
         Box(w, "ground", Vector3.Zero, new Vector3(20, 1, 20));
         var zone = Box(w, "zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
         var counter = zone.GameObject.AddComponent<Counter>();
@@ -201,13 +203,16 @@ public class BodyTests
             physics.OverlapSphere(Vector3.Zero, 3f, results);
         }
 
+        // The warm-up passes the mover through the zone twice, so every pool and list has met its largest load.
         for (var i = 0; i < 200; i++)
             Frame(i);
         var calls = counter.Calls;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 200; i < 300; i++)
             Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
         Assert.True(counter.Calls - calls >= 500, "the balls stay in the zone every step");
     }
 }

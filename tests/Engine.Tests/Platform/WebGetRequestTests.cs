@@ -48,12 +48,11 @@ public sealed class WebGetRequestTests
     [Fact]
     public void Get_ToAClosedPortEndsWithAnError()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
+        // Bound but never listening: connections are refused, and no other test or process can take the port
+        // while this one runs (a port closed again after probing could be handed out before the request).
+        using var bound = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        bound.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)bound.LocalEndPoint!).Port;
 
         var request = WebGetRequest.Get($"http://127.0.0.1:{port}/", TimeSpan.FromSeconds(5));
         WaitDone(request);

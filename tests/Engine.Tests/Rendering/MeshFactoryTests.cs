@@ -38,6 +38,61 @@ public sealed class MeshFactoryTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Quad)]
+    public void EachSharedMeshIsOneInstanceThatRefusesChanges(PrimitiveType type)
+    {
+        var mesh = MeshFactory.Get(type);
+        var positions = mesh.Positions;
+        var bounds = mesh.Bounds;
+        var version = mesh.Version;
+
+        Assert.True(MeshFactory.TryGet(type.ToString().ToLowerInvariant(), out var named));
+        Assert.Same(mesh, named);
+        Assert.True(mesh.IsReadOnly);
+        Assert.Throws<InvalidOperationException>(() => mesh.Positions = [Vector3.Zero]);
+        Assert.Throws<InvalidOperationException>(() => mesh.Indices = []);
+        Assert.Throws<InvalidOperationException>(mesh.MarkChanged);
+        Assert.Throws<InvalidOperationException>(mesh.RecalculateNormals);
+        Assert.Throws<InvalidOperationException>(() => mesh.SetSubMeshes([new SubMesh(0, 3)]));
+        Assert.Same(positions, mesh.Positions);
+        Assert.Equal(bounds, mesh.Bounds);
+        Assert.Equal(version, mesh.Version);
+        Assert.Equal(1, mesh.SubMeshCount);
+    }
+
+    [Fact]
+    public void TheSmallVariantsAreSharedAndLighter()
+    {
+        Assert.True(MeshFactory.SmallSphere.IsReadOnly);
+        Assert.True(MeshFactory.SmallCapsule.IsReadOnly);
+        Assert.True(MeshFactory.SmallSphere.Positions.Length < MeshFactory.UnitSphere.Positions.Length);
+        Assert.True(MeshFactory.SmallCapsule.Positions.Length < MeshFactory.UnitCapsule.Positions.Length);
+        Assert.Equal(MeshFactory.UnitCapsule.Bounds.Size.Y, MeshFactory.SmallCapsule.Bounds.Size.Y, 3);
+    }
+
+    [Fact]
+    public void SizedVariantsAreNewMeshesOfTheirOwn()
+    {
+        var a = MeshFactory.Sphere(0.5f);
+        var b = MeshFactory.Sphere(0.5f);
+
+        Assert.NotSame(a, b);
+        Assert.NotSame(MeshFactory.UnitSphere, a);
+        Assert.False(a.IsReadOnly);
+        a.Positions = [.. a.Positions];
+        a.Positions[0] = new Vector3(0f, 5f, 0f);
+        a.MarkChanged();
+        Assert.Equal(5f, a.Bounds.Max.Y);
+        Assert.Equal(0.5f, MeshFactory.UnitSphere.Bounds.Max.Y, 3);
+    }
+
     [Fact]
     public void PlaneFacesUpAndQuadFacesTheCamera()
     {

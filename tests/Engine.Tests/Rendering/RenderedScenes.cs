@@ -9,16 +9,13 @@ using Palmstorm.Engine.Tests.Support;
 namespace Palmstorm.Engine.Tests.Rendering;
 
 /// <summary>
-/// Small known scenes drawn once per test run. OpenGL wants every call on the thread that made the window,
-/// so the window gate's thread draws them all and reads the pixels back.
+/// Small known scenes, drawn together by <see cref="Render"/> (see <see cref="RenderedScenesFixture"/>). OpenGL
+/// wants every call on the thread that made the window, so the window gate's thread draws them all and reads the
+/// pixels back.
 /// </summary>
 internal sealed class RenderedScenes
 {
     public const int Size = 160;
-
-    private static readonly Lazy<RenderedScenes> Instance = new(Render);
-
-    public static RenderedScenes Get => Instance.Value;
 
     public static readonly Color FogColor = new(1f, 0f, 1f);
 
@@ -53,7 +50,7 @@ internal sealed class RenderedScenes
     /// <summary>The same capsules drawn one call each.</summary>
     public CapturedFrame OneByOne { get; private set; } = null!;
 
-    private static RenderedScenes Render()
+    public static RenderedScenes Render()
     {
         var result = new RenderedScenes();
         WindowGate.Run(Size, Size, () =>

@@ -1,12 +1,11 @@
 using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Mathematics;
-
 using Palmstorm.Engine.Tests.Support;
 
 namespace Palmstorm.Engine.Tests.Rendering;
 
 /// <summary>Pixels of small known scenes drawn in a real window (see <see cref="RenderedScenes"/>).</summary>
-public sealed class SceneDrawingTests
+public sealed class SceneDrawingTests(RenderedScenesFixture fixture) : IClassFixture<RenderedScenesFixture>
 {
     private const int Mid = RenderedScenes.Size / 2;
 
@@ -34,7 +33,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void SideFacingTheSunIsBrighterAndAppearsOnTheRight()
     {
-        var f = RenderedScenes.Get.LitSphere;
+        var f = fixture.Scenes.LitSphere;
 
         var right = Average(f, Mid + Side, Mid);
         var left = Average(f, Mid - Side, Mid);
@@ -47,7 +46,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void ToonTonesComeFromTheLitAndShadowColours()
     {
-        var f = RenderedScenes.Get.ToonSphere;
+        var f = fixture.Scenes.ToonSphere;
 
         var lit = Average(f, Mid + Side, Mid);
         var shadow = Average(f, Mid - Side, Mid);
@@ -59,7 +58,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void DistantObjectsTakeTheFogColour()
     {
-        var f = RenderedScenes.Get.Fog;
+        var f = fixture.Scenes.Fog;
 
         var far = Average(f, Mid + 40, Mid);
         var near = Average(f, Mid - 30, Mid);
@@ -73,7 +72,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void SkyFadesFromTheHorizonColourUpToTheTopColour()
     {
-        var f = RenderedScenes.Get.Sky;
+        var f = fixture.Scenes.Sky;
 
         var horizon = f.GetPixel(Mid, Mid);
         var top = f.GetPixel(Mid, RenderedScenes.Size - 1);
@@ -87,7 +86,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void TextureCameraDrawsIntoItsTarget()
     {
-        var scenes = RenderedScenes.Get;
+        var scenes = fixture.Scenes;
 
         Assert.NotEqual(0u, scenes.TargetTextureId);
         Assert.NotNull(scenes.Target);
@@ -100,8 +99,8 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void InstancedBatchesLookLikeOneCallPerRenderer()
     {
-        var a = RenderedScenes.Get.Instanced;
-        var b = RenderedScenes.Get.OneByOne;
+        var a = fixture.Scenes.Instanced;
+        var b = fixture.Scenes.OneByOne;
 
         var covered = 0;
         var different = 0;
@@ -120,7 +119,7 @@ public sealed class SceneDrawingTests
     [WindowFact]
     public void OverlayCameraDrawsItsLayerOverTheSceneAndKeepsTheColour()
     {
-        var f = RenderedScenes.Get.Overlay;
+        var f = fixture.Scenes.Overlay;
 
         var centre = f.GetPixel(Mid, Mid);
         var corner = f.GetPixel(5, 5);

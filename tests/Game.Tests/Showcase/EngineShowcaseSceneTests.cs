@@ -5,9 +5,12 @@ using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Launch;
 using Palmstorm.Game.Showcase;
+using Palmstorm.Game.Tests.Core.Support;
 
 namespace Palmstorm.Game.Tests.Showcase;
 
+// The launcher binds the game's process-wide state (GameStatics) to the runtime it makes.
+[Collection(GameStateCollection.Name)]
 public class EngineShowcaseSceneTests
 {
     private static List<T> All<T>(GameRuntime rt) where T : class
