@@ -81,9 +81,12 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             ThrowAndBlow();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Knock(collision.ImpulseMagnitude);
+
+    /// <summary>A collision with this impulse began; only a hard one sets the barrel off.</summary>
+    internal void Knock(float impulseMagnitude)
     {
-        if (collision.ImpulseMagnitude > KnockImpulse)
+        if (impulseMagnitude > KnockImpulse)
             TryExplode();
     }
 
