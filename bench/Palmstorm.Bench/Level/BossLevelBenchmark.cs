@@ -100,8 +100,13 @@ internal sealed class BossLevelBenchmark : IBenchmark
             if (phaseAtBreak[p] != phaseBefore[p])
                 report.Figure("level.boss1.autoplay.fight.bytes_per_frame." + (FramePhase)p, (phaseAtBreak[p] - phaseBefore[p]) / (double)measured, "B");
         }
+        var breakFirstLogic = breakLogic[0];
+        var breakFirstPhysics = breakPhysics[0];
         report.Distribution("level.boss1.autoplay.break.logic", breakLogic, "ms");
         report.Distribution("level.boss1.autoplay.break.physics", breakPhysics, "ms");
+        report.Figure("level.boss1.autoplay.break.frame.logic", breakFirstLogic, "ms");
+        report.Figure("level.boss1.autoplay.break.frame.physics", breakFirstPhysics, "ms");
+        report.Figure("level.boss1.autoplay.break.frames", breakLogic.Count, "frames");
         report.Figure("level.boss1.autoplay.break.bytes_per_frame", breakBytes / (double)Math.Max(1, breakLogic.Count), "B");
         report.Figure("level.boss1.autoplay.lasers", robot.ActiveLasers.Count, "lasers");
         runtime.Shutdown();
