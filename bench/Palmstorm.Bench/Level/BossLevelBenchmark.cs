@@ -92,8 +92,13 @@ internal sealed class BossLevelBenchmark : IBenchmark
             throw new InvalidOperationException(lost ? "the autoplay lost BossLevel1" : "the robot never broke");
         var fightBytes = measured > 0 ? (breakBytesBefore - bytesBefore) / (double)measured : double.NaN;
 
+        // The first frames load the scene and fill the pools; the rest is the fight itself.
+        var steadyLogic = logic.GetRange(Math.Min(WarmUpFrames, logic.Count), Math.Max(0, logic.Count - WarmUpFrames));
+        var steadyPhysics = physics.GetRange(Math.Min(WarmUpFrames, physics.Count), Math.Max(0, physics.Count - WarmUpFrames));
         report.Distribution("level.boss1.autoplay.fight.logic", logic, "ms");
         report.Distribution("level.boss1.autoplay.fight.physics", physics, "ms");
+        report.Distribution("level.boss1.autoplay.fight.after_warm_up.logic", steadyLogic, "ms");
+        report.Distribution("level.boss1.autoplay.fight.after_warm_up.physics", steadyPhysics, "ms");
         report.Figure("level.boss1.autoplay.fight.bytes_per_frame", fightBytes, "B");
         for (var p = 0; p < phaseBefore.Length && p < phaseAtBreak.Length; p++)
         {
