@@ -37,6 +37,9 @@ public sealed class BossRobot : Enemy, IBossRobot
     public RoboLaser[] allLasers = [];
     public BossLaserCountProgression? laserCountProgression;
 
+    /// <summary>Raised when the lasers are mounted and after each one is destroyed; the boss bar listens.</summary>
+    [ContentIgnore] public Action? OnLasersChanged;
+
     [ContentIgnore] private int defeatedLasersCount;
     [ContentIgnore] private float damageTimer;
     [ContentIgnore] private List<RoboLaser>? activeLasers;
@@ -55,6 +58,9 @@ public sealed class BossRobot : Enemy, IBossRobot
     public IReadOnlyList<RoboLaser> ActiveLasers => activeLasers ?? (IReadOnlyList<RoboLaser>)[];
 
     public int DefeatedLasersCount => defeatedLasersCount;
+
+    /// <summary>Lasers mounted and not yet destroyed.</summary>
+    public int LasersLeft => activeLasers == null ? 0 : activeLasers.Count - defeatedLasersCount;
 
     public bool IsBroken => broken;
 
@@ -94,6 +100,7 @@ public sealed class BossRobot : Enemy, IBossRobot
             return;
         greeted = true;
         SetUpLasers();
+        OnLasersChanged?.Invoke();
         if (animator != null)
         {
             animator.Enabled = true;
@@ -224,6 +231,7 @@ public sealed class BossRobot : Enemy, IBossRobot
         animator?.SetTrigger(HitReactionTrigger);
         After(RestartDelay, AttackLater);
         defeatedLasersCount++;
+        OnLasersChanged?.Invoke();
         if (defeatedLasersCount >= activeLasers.Count)
             Break();
     }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Guns;
+using Palmstorm.Game.Hud;
 using Palmstorm.Game.Progression;
 using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Game.Tests.Guns;
@@ -119,6 +122,46 @@ public class BossRobotTests
         Assert.True(laser.Health.AlreadyExploded);
         Assert.False(laser.GameObject.ActiveSelf);
         Assert.True(boss.Robot.IsBroken);
+        boss.World.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void TheBossBarCountsTheLasersLeft()
+    {
+        BossHPBar? bar = null;
+        var boss = new BossWorld(uiLevel: 6, configure: r => bar = r.Runtime.Scenes.ActiveScene!.CreateObject("BossBar").AddComponent<BossHPBar>());
+        Assert.True(bar!.GameObject.ActiveSelf);
+
+        boss.Arrive();
+        Assert.Equal((0f, 2f, 2f), (bar.MinValue, bar.MaxValue, bar.CurrentValue));
+        boss.BurnUntilExploded(boss.Laser(0));
+        boss.World.StepSeconds(1.5f);
+        Assert.Equal(1f, bar.CurrentValue);
+        boss.BurnUntilExploded(boss.Laser(1));
+        boss.World.StepSeconds(2f);
+
+        Assert.Equal(0f, bar.CurrentValue);
+        Assert.False(bar.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATelekinesisProjectilePassingALaserAddsAFifthOfTheBreakTimeAndDoesNotKnockIt()
+    {
+        var boss = new BossWorld();
+        boss.Arrive();
+        boss.World.StepSeconds(BossRobot.RiseTime + 0.1f);
+        var laser = boss.Laser(0);
+        var grab = laser.GetComponent<RoboLaserTelekinesing>()!;
+        var shotObject = ObjectPooler.Instance!.SpawnObject(GameConstants.PoolTelekinesisShot)!;
+        shotObject.Transform.Position = boss.Arena.Camera.Transform.Position;
+        shotObject.Transform.LookAt(laser.Transform.Position);
+        shotObject.GetComponent<TelekinesisShot>()!.Launch(laser.Transform.Position);
+
+        boss.World.StepSeconds(2f);
+
+        Assert.InRange(grab.CollectingTimer, grab.timeToBreak / 5f - 0.05f, grab.timeToBreak / 5f + 0.05f);
+        Assert.False(grab.IsCollected);
+        Assert.False(laser.Health!.AlreadyExploded);
         boss.World.AssertNoExceptions();
     }
 

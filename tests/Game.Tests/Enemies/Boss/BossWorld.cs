@@ -38,6 +38,7 @@ internal sealed class BossWorld
         var pooler = holder.AddComponent<ObjectPooler>();
         pooler.pools.Add(new Pool { template = Library.GetPrefab("prefabs/Effects/Explosion"), autoReturn = true, autoReturnDelay = 2.5f });
         pooler.pools.Add(new Pool { template = Library.GetPrefab("prefabs/Enemies/Robot_Breakable") });
+        pooler.pools.Add(new Pool { template = Library.GetPrefab("prefabs/Shots/TelekinesisShot") });
         holder.SetActive(true);
 
         Point = Arena.AddPoint("BossPoint");
