@@ -7,7 +7,8 @@ namespace Palmstorm.Game.Hud;
 
 /// <summary>
 /// The boss's health on a boss level. The boss is the striking enemy set here or, when none is set, the first
-/// one whose object name contains <see cref="bossName"/>; a level without one hides the bar.
+/// one whose object name contains <see cref="bossName"/>; without one the bar counts the boss robot's lasers
+/// left; a level with neither hides the bar.
 /// </summary>
 public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
 {
@@ -22,6 +23,8 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
     private static readonly List<StrikingEnemy> Candidates = [];
 
     private EnemyHealth? health;
+    private BossRobot? robot;
+    private Action? lasersChanged;
     private Action? damaged;
     private Action? hide;
 
@@ -29,16 +32,28 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
     {
         boss ??= FindBoss();
         health = boss?.EnemyHealth;
-        if (health == null)
+        robot = health == null ? Runtime.FindObjectOfType<BossRobot>() : null;
+        if (health == null && robot == null)
         {
             GameObject.SetActive(false);
             return;
         }
-        initialData = new InitialData<BossHPBar>(0f, health.maxHealth, health.maxHealth);
-        Initialize(initialData);
-        damaged = ShowHealth;
         hide = Hide;
-        health.OnDamaged += damaged;
+        if (health != null)
+        {
+            initialData = new InitialData<BossHPBar>(0f, health.maxHealth, health.maxHealth);
+            Initialize(initialData);
+            damaged = ShowHealth;
+            health.OnDamaged += damaged;
+        }
+        else
+        {
+            // Full until the robot shows how many lasers it mounted.
+            initialData = new InitialData<BossHPBar>(0f, 1f, 1f);
+            Initialize(initialData);
+            lasersChanged = ShowLasers;
+            robot!.OnLasersChanged += lasersChanged;
+        }
         var observer = Observer.Instance;
         if (observer != null)
         {
@@ -51,6 +66,8 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
     {
         if (health != null && damaged != null)
             health.OnDamaged -= damaged;
+        if (robot != null && lasersChanged != null)
+            robot.OnLasersChanged -= lasersChanged;
         var observer = Observer.Instance;
         if (observer == null || !observer.IsAlive || hide == null)
             return;
@@ -78,6 +95,21 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
         if (health == null)
             return;
         updateData = new UpdateData<BossHPBar>(health.CurrentHealth);
+        UpdateCurrentProgress(updateData);
+    }
+
+    private void ShowLasers()
+    {
+        if (robot == null)
+            return;
+        if (robot.DefeatedLasersCount == 0)
+        {
+            var mounted = robot.ActiveLasers.Count;
+            initialData = new InitialData<BossHPBar>(0f, mounted, mounted);
+            Initialize(initialData);
+            return;
+        }
+        updateData = new UpdateData<BossHPBar>(robot.LasersLeft);
         UpdateCurrentProgress(updateData);
     }
 

@@ -9,6 +9,9 @@ namespace Palmstorm.Game.Launch;
 public sealed class EnemyAim
 {
     private const float Reach = 16f;
+
+    // The robot stands further off than a street fight; its lasers are what a player aims at.
+    private const float BossReach = 30f;
     private const float ChestHeight = 1.1f;
 
     // Aim no lower than this share of the screen: the power buttons live in the bottom strip.
@@ -16,6 +19,9 @@ public sealed class EnemyAim
 
     private readonly GameRuntime runtime;
     private readonly List<Enemy> enemies = [];
+    private Player? player;
+    private float bestDistance;
+    private Vector3 best;
 
     public EnemyAim(GameRuntime runtime) => this.runtime = runtime;
 
@@ -24,6 +30,7 @@ public sealed class EnemyAim
 
     public bool TryAim(Player player, out Vector2 screenPoint)
     {
+        this.player = player;
         screenPoint = default;
         Target = null;
         var camera = player.Camera;
@@ -31,27 +38,38 @@ public sealed class EnemyAim
             return false;
         enemies.Clear();
         runtime.FindObjectsOfType(enemies);
-        var bestDistance = float.MaxValue;
-        Vector3 best = default;
+        bestDistance = float.MaxValue;
+        best = default;
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
+            if (enemy is BossRobot boss)
+            {
+                if (boss.TryGetAimPoint(out var laser))
+                    Consider(enemy, laser, laser, BossReach);
+                continue;
+            }
             var health = enemy.EnemyHealth;
             if (health == null || !health.IsAlive || health.IsCollected || enemy.GetComponent<Hostage>() != null)
                 continue;
-            var distance = Vector3.Distance(enemy.Transform.Position, player.Transform.Position);
-            if (distance > Reach || distance >= bestDistance)
-                continue;
-            var screen = camera.WorldToScreenPoint(enemy.Transform.Position + Vector3.UnitY * ChestHeight);
-            if (screen.Z <= 0f)
-                continue;
-            bestDistance = distance;
-            best = screen;
-            Target = enemy;
+            Consider(enemy, enemy.Transform.Position, enemy.Transform.Position + Vector3.UnitY * ChestHeight, Reach);
         }
         if (Target == null)
             return false;
         screenPoint = new Vector2(best.X, MathF.Max(best.Y, runtime.Input.ScreenHeight * LowestAim));
         return true;
+    }
+
+    private void Consider(Enemy enemy, Vector3 at, Vector3 aimAt, float reach)
+    {
+        var distance = Vector3.Distance(at, player!.Transform.Position);
+        if (distance > reach || distance >= bestDistance)
+            return;
+        var screen = player.Camera!.WorldToScreenPoint(aimAt);
+        if (screen.Z <= 0f)
+            return;
+        bestDistance = distance;
+        best = screen;
+        Target = enemy;
     }
 }

@@ -47,6 +47,7 @@ public class AutoplayLevelsTests
         Assert.True(run.Lines.Count == 1, run.Output);
         Assert.Equal($"Level{level}", run.Lines[0].Scene);
         Assert.True(run.Lines[0].Result == "won", run.Output[^Math.Min(run.Output.Length, 3000)..]);
-        Assert.Equal(level == 10 ? 0 : level, run.Store().GetCurrentLevel());
+        // The boss level list goes on to its two boss levels after Level10.
+        Assert.Equal(level, run.Store().GetCurrentLevel());
     }
 }

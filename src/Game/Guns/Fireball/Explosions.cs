@@ -19,6 +19,12 @@ public static class Explosions
     /// <summary>Restarts the blast's particles (the root system and its children) from the beginning.</summary>
     public static void PlayParticles(GameObject blast)
     {
+        // The shared blast of barrels and lasers knows its own effects.
+        if (blast.GetComponent<Props.Explosion>() is { } explosion)
+        {
+            explosion.PlayParticles();
+            return;
+        }
         if (blast.GetComponent<ParticleSystem>() is not { } system)
             return;
         system.Stop(true, true);

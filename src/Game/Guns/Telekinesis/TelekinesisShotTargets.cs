@@ -1,5 +1,6 @@
 using Palmstorm.Engine.Objects;
 using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Props;
 
 namespace Palmstorm.Game.Guns;
 
@@ -8,25 +9,26 @@ public static class TelekinesisShotTargets
 {
     public enum Kind
     {
-        /// <summary>Left alone (the boss's lasers react to the projectile's tag on their own).</summary>
+        /// <summary>Left alone (the boss's lasers react to the projectile's tag on their own; barrels are not knocked).</summary>
         None,
 
         /// <summary>An enemy: grabbed at once, pushed a moment later.</summary>
         Enemy,
 
-        /// <summary>A loose prop or barrel: grabbed where it is and pushed at once.</summary>
+        /// <summary>A loose prop: grabbed where it is and pushed at once.</summary>
         Loose,
     }
 
     /// <summary>
     /// An enemy's reaction is the one its health listens to; any other target on an enemy is a part of it (a
-    /// boss's laser) and is left alone; everything else is a loose object.
+    /// boss's laser) and is left alone, as is an explosive barrel; everything else is a loose object.
     /// </summary>
     public static Kind KindOf(ITelekinesingObject target)
     {
         if (target is ITelekinesisReaction)
             return Kind.Enemy;
-        if (target is Component component && component.GetComponentInParent<Enemy>() != null)
+        if (target is Component component
+            && (component.GetComponentInParent<Enemy>() != null || component.GetComponent<ExplosiveBarrel>() != null))
             return Kind.None;
         return Kind.Loose;
     }

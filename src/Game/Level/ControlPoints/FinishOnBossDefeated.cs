@@ -5,7 +5,11 @@ using Palmstorm.Game.Enemies;
 
 namespace Palmstorm.Game.Level;
 
-/// <summary>A boss level's end: once the player is inside, the boss's defeat wins the level at once.</summary>
+/// <summary>
+/// A boss level's end: once the player is inside, the boss's defeat wins the level at once. The rest of the win
+/// sequence (sound, statistics, the saved next level) follows on the next frame: without it the level end would
+/// lead back into the same boss level for ever.
+/// </summary>
 public sealed class FinishOnBossDefeated : Component
 {
     public Enemy? bossRobot;
@@ -30,5 +34,13 @@ public sealed class FinishOnBossDefeated : Component
         bossRobot.OnDefeated += win;
     }
 
-    private static void Win() => Observer.Instance?.CallOnWinLevel();
+    private static void Win()
+    {
+        var hub = Observer.Instance;
+        // A second entry's handler finds the level ended: the level must not be saved as passed twice.
+        if (hub == null || !hub.IsGameLaunched)
+            return;
+        hub.CallOnWinLevel();
+        hub.CallOnWinLevel(0f);
+    }
 }

@@ -57,7 +57,7 @@ public class FinishTests
     [InlineData("enter enter defeat", 1)]
     [InlineData("defeat enter", 0)]
     [InlineData("enter", 0)]
-    public void TheBossFinishWinsAtOnceAtTheBossDefeatAfterThePlayerEntered(string steps, int expectedWins)
+    public void TheBossFinishWinsAtOnceAtTheBossDefeatAfterThePlayerEnteredAndSavesTheWinOnce(string steps, int expectedWins)
     {
         var level = new Level();
         var finish = level.World.Add<FinishOnBossDefeated>("BossFinish");
@@ -77,7 +77,9 @@ public class FinishTests
         Assert.Equal(expectedWins, winsAtOnce);
         Assert.Equal(expectedWins, level.Wins);
         Assert.Equal(expectedWins == 0, level.Hub.IsGameLaunched);
-        Assert.Empty(level.Probe.Calls);
+        // The win is saved once, however often the player entered: the next level is the one after the boss.
+        Assert.Equal(expectedWins, level.Probe.Calls.Count(c => c == "UpdateCurrentScene"));
+        Assert.Equal(expectedWins, level.Probe.Calls.Count(c => c == "UpdateCurrentUILevel"));
     }
 
     [Fact]

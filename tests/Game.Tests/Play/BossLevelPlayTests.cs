@@ -1,0 +1,49 @@
+using Palmstorm.Engine.Host;
+using Palmstorm.Engine.Storage;
+using Palmstorm.Game.Core;
+using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Launch;
+using Palmstorm.Game.Tests.Core.Support;
+
+namespace Palmstorm.Game.Tests.Play;
+
+/// <summary>The two boss levels from the real start-up, where the boss level list puts them, played by the autoplay.</summary>
+[Collection(GameStateCollection.Name)]
+public class BossLevelPlayTests
+{
+    [Theory]
+    [InlineData(11, "BossLevel1", 2, 11)]
+    [InlineData(12, "BossLevel2", 3, 0)]
+    public void TheBossLevelIsWonByDestroyingEveryLaserAndTheNextLevelIsSaved(int uiLevel, string scene, int lasers, int nextIndex)
+    {
+        var data = Directory.CreateTempSubdirectory("palmstorm-boss").FullName;
+        var store = new PreferenceStore(data, new GameRuntime(1).Log);
+        store.SetCurrentLevel(uiLevel - 1);
+        store.SetCurrentUILevel(uiLevel);
+        store.Save();
+        var run = new LevelRun(seed: 2, dataDir: data);
+        run.WaitForScene(scene);
+        var robot = run.All<BossRobot>().Single();
+        var hub = Observer.Instance!;
+        int wins = 0, losses = 0;
+        hub.OnWinLevel += () => wins++;
+        hub.OnLoseLevel += () => losses++;
+
+        run.Runtime.InputSource = new AutoplayInput(run.Runtime, seed: 2);
+        for (var frame = 0; frame < 60 * 120 && wins == 0 && losses == 0; frame++)
+            run.Step();
+        run.StepSeconds(0.5f);
+
+        Assert.True(wins == 1 && losses == 0, $"wins {wins} losses {losses}, lasers {robot.ActiveLasers.Count}, destroyed {robot.DefeatedLasersCount}\n{run.Output}");
+        Assert.Equal(lasers, robot.ActiveLasers.Count);
+        Assert.All(robot.ActiveLasers, l => Assert.True(l.Health!.AlreadyExploded));
+        Assert.True(robot.IsBroken);
+        Assert.False(robot.GameObject.ActiveSelf);
+        // The pieces lie in the street in the robot's place.
+        var pieces = Assert.Single(run.All<RobotLimbs>(), l => l != robot.robotLimbs);
+        Assert.InRange(System.Numerics.Vector3.Distance(pieces.hips!.Position, robot.Transform.Position), 0f, 12f);
+        Assert.Equal(nextIndex, run.Runtime.Preferences.GetCurrentLevel());
+        Assert.Equal(uiLevel + 1, run.Runtime.Preferences.GetCurrentUILevel());
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+}
