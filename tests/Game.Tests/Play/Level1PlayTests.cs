@@ -97,6 +97,49 @@ public class Level1PlayTests
     }
 
     [Fact]
+    public void TheShotsAndBurstsReadiedAtTheLoadStayIdleUntilTheyAreUsed()
+    {
+        var run = new LevelRun();
+        var live = new HashSet<string>();
+        void Look()
+        {
+            var pooler = ObjectPooler.Instance;
+            if (pooler == null || run.Runtime.Scenes.ActiveScene?.Name != "Level1")
+                return;
+            foreach (var pool in pooler.pools)
+            {
+                for (var i = 0; pool.parent != null && i < pool.parent.ChildCount; i++)
+                {
+                    if (pool.parent.GetChild(i).GameObject.ActiveInHierarchy)
+                        live.Add(pool.poolTag);
+                }
+            }
+        }
+        for (var i = 0; i < 1200 && run.Runtime.Scenes.ActiveScene?.Name != "Level1"; i++)
+        {
+            run.Step();
+            Look();
+        }
+        // The first seconds of the level, without a shot.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame == 30)
+                run.Input.KeyDown(Key.Enter);
+            if (frame == 31)
+                run.Input.KeyUp(Key.Enter);
+            run.Step();
+            Look();
+        }
+
+        var pools = ObjectPooler.Instance!.pools.Where(p => p.prewarm > 0).ToList();
+        Assert.Contains(pools, p => p.poolTag == GameConstants.PoolStoneExplosion);
+        Assert.Contains(pools, p => p.poolTag == GameConstants.PoolWaterExplosion);
+        Assert.Empty(live);
+        Assert.All(pools, p => Assert.Equal((p.poolTag, p.prewarm, p.prewarm), (p.poolTag, p.poolQueue.Count, p.parent!.ChildCount)));
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void APlayerWhoNeverShootsIsBeatenAndTheLevelIsLost()
     {
         var (run, hub, _) = Start();
