@@ -140,6 +140,53 @@ public class Level1PlayTests
     }
 
     [Fact]
+    public void AnOwnedPowerTheRigHasNoGunForGivesWayToFireInTheHandsTheCarouselTheSoundsTheStatisticsAndTheStore()
+    {
+        // As after level 2: lightning earned and chosen, though the rig has no lightning gun.
+        var run = new LevelRun();
+        run.Runtime.Preferences.SetGunUnlocked(GunType.LightningGun, true);
+        run.Runtime.Preferences.SetLastSelectedGun(GunType.LightningGun);
+        run.WaitForScene("Level1");
+        var holder = run.All<Palmstorm.Game.Guns.GunsHolder>().Single();
+        var selected = new List<GunType>();
+        Observer.Instance!.OnPlayerSelectedGun += g => selected.Add(g);
+        run.Press(Key.Enter);
+        run.StepSeconds(1.5f);
+        var carousel = run.All<Palmstorm.Game.Hud.GunButtonsHolder>().Single();
+
+        // The lightning key does nothing; a hold pours fire and sounds like fire.
+        run.Press(Key.D2);
+        var centre = new Vector2(run.Runtime.Input.ScreenWidth * 0.5f, run.Runtime.Input.ScreenHeight * 0.6f);
+        run.Input.PointerDown(centre);
+        run.StepSeconds(0.5f);
+        var sounds = Palmstorm.Game.Sound.SoundsManager.Instance!;
+        var heard = (Fire: sounds.game_fire_l!.IsPlaying, Lightning: sounds.game_electro_l!.IsPlaying);
+        run.Input.PointerUp(centre);
+        run.Step();
+        var hud = carousel.buttons.Select(b => b.GunType).ToList();
+        var chosen = carousel.buttons[carousel.nearestButtonIndex];
+        var chosenWhite = chosen.button!.TargetGraphic!.Color == Palmstorm.Engine.Mathematics.Color.White;
+        // Then the newcomer is beaten: the level's statistics name the power that was used.
+        var hub = new Hub(Observer.Instance);
+        for (var i = 0; i < 60 * 60 && hub.Losses == 0; i++)
+            run.Step();
+        run.Step(3);
+        var levelEnd = Palmstorm.Game.Services.GameServices.Current!.Events.Entries.Last(e => e.Name == "self_inGame");
+
+        Assert.Equal(GunType.FireGun, holder.CurrentGun!.GunType);
+        Assert.Equal(GunType.FireGun, run.Runtime.Preferences.GetLastSelectedGun());
+        Assert.True(run.Runtime.Preferences.IsGunUnlocked(GunType.LightningGun), "the earned lightning was taken away");
+        Assert.DoesNotContain(GunType.LightningGun, hud);
+        Assert.Equal(GunType.FireGun, chosen.GunType);
+        Assert.True(chosenWhite);
+        Assert.Equal((true, false), heard);
+        Assert.Empty(selected);
+        Assert.Equal(1, hub.Losses);
+        Assert.Equal("0", levelEnd.Attribute("power"));
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
     public void APlayerWhoNeverShootsIsBeatenAndTheLevelIsLost()
     {
         var (run, hub, _) = Start();
