@@ -74,6 +74,8 @@ public class Level1PlayTests
     public void HoldingFireOnTheEnemiesClearsEveryPointAndWinsAtTheFinish()
     {
         var (run, hub, player) = Start();
+        var worst = 0f;
+        Observer.Instance!.OnPlayerDamaged += f => worst = MathF.Max(worst, f);
         run.Runtime.InputSource = new AutoplayInput(run.Runtime);
         for (var frame = 0; frame < 60 * 150 && hub.Wins == 0 && hub.Losses == 0; frame++)
             run.Step();
@@ -81,6 +83,8 @@ public class Level1PlayTests
         run.StepSeconds(2f);
 
         Assert.True(hub.Wins == 1 && hub.Losses == 0, $"wins {hub.Wins} losses {hub.Losses}, passed {hub.Passed.Distinct().Count()}, player at {player.Transform.Position}");
+        // Comfortably: never down to the last hit point.
+        Assert.True(worst < 1f, $"the player was down to the last hit point (damage fraction {worst})");
         Assert.Equal(1, hub.Starts);
         Assert.Equal(player.ControlPoints.Cast<IControlPoint>(), hub.Passed.Distinct());
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentLevel());
@@ -184,6 +188,19 @@ public class Level1PlayTests
         Assert.Equal(1, hub.Losses);
         Assert.Equal("0", levelEnd.Attribute("power"));
         Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ANewcomerWhoPressesStartAndWaitsIsStillStandingTenSecondsLater()
+    {
+        var (run, hub, player) = Start();
+        var health = player.GetComponent<PlayerHealth>()!;
+        run.StepSeconds(10f);
+
+        Assert.Equal(0, hub.Losses);
+        Assert.True(Observer.Instance!.IsGameLaunched);
+        Assert.True(health.CurrentHealth >= 1f, $"health {health.CurrentHealth}");
+        Assert.Empty(hub.Passed);
     }
 
     [Fact]
