@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Engine.Time;
 
 namespace Palmstorm.Game.Core;
@@ -24,6 +25,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     [ContentIgnore] public Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
 
     private readonly Stack<ReturnRoutine> freeReturns = new();
+    private readonly List<ParticleSystem> prewarmParticles = [];
+    private readonly List<TrailRenderer> prewarmTrails = [];
 
     protected override void Awake()
     {
@@ -45,28 +48,25 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         }
     }
 
-    // Made once, at the start: each copy wakes (its effects size their buffers) and goes back idle a frame later,
-    // once its own start-up has run.
+    // Made once, at the start, and idle from the outset: a prewarmed copy is never woken, enabled or put in the
+    // physics world before it is spawned, so a burst that plays on waking, or a shot that bursts on touching
+    // something, does nothing in the level. Its effect buffers are sized now, so a first spawn in a fight takes none.
     protected override void Start()
     {
-        var made = new List<(GameObject Instance, string Tag)>();
+        Transform? staging = null;
         for (var i = 0; i < pools.Count; i++)
         {
             var pool = pools[i];
             if (pool.template == null)
                 continue;
             for (var k = 0; k < pool.prewarm; k++)
-                made.Add((Create(pool), pool.poolTag));
+            {
+                staging ??= Staging();
+                pool.poolQueue.Enqueue(CreateIdle(pool, staging));
+            }
         }
-        if (made.Count > 0)
-            StartRoutine(ReturnPrewarmed(made));
-    }
-
-    private IEnumerator ReturnPrewarmed(List<(GameObject Instance, string Tag)> made)
-    {
-        yield return null;
-        for (var i = 0; i < made.Count; i++)
-            ReturnObject(made[i].Instance, made[i].Tag);
+        if (staging != null)
+            Runtime.Destroy(staging.GameObject);
     }
 
     public GameObject? SpawnObject(string poolTag)
@@ -235,11 +235,43 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     private GameObject Create(Pool pool)
     {
-        if (pool.parent == null || !pool.parent.GameObject.IsAlive)
-            pool.parent = GameObject.Scene.CreateObject(pool.poolTag + "Pool", Transform).Transform;
-        var instance = Runtime.Instantiate(pool.template!, pool.parent);
+        var instance = Runtime.Instantiate(pool.template!, Holder(pool));
         instance.Name = pool.template!.Name;
         return instance;
+    }
+
+    // Made under an inactive object, switched off and only then moved to its holder: no handler of it has run.
+    private GameObject CreateIdle(Pool pool, Transform staging)
+    {
+        var instance = Runtime.Instantiate(pool.template!, staging);
+        instance.Name = pool.template!.Name;
+        instance.SetActive(false);
+        instance.Transform.SetParent(Holder(pool), false);
+        prewarmParticles.Clear();
+        instance.GetComponentsInChildren(prewarmParticles, includeInactive: true);
+        for (var i = 0; i < prewarmParticles.Count; i++)
+            prewarmParticles[i].Prewarm();
+        prewarmParticles.Clear();
+        prewarmTrails.Clear();
+        instance.GetComponentsInChildren(prewarmTrails, includeInactive: true);
+        for (var i = 0; i < prewarmTrails.Count; i++)
+            prewarmTrails[i].Prewarm();
+        prewarmTrails.Clear();
+        return instance;
+    }
+
+    private Transform Holder(Pool pool)
+    {
+        if (pool.parent == null || !pool.parent.GameObject.IsAlive)
+            pool.parent = GameObject.Scene.CreateObject(pool.poolTag + "Pool", Transform).Transform;
+        return pool.parent;
+    }
+
+    private Transform Staging()
+    {
+        var staging = GameObject.Scene.CreateObject("PrewarmStaging", Transform);
+        staging.SetActive(false);
+        return staging.Transform;
     }
 
     private static string TagOf(Pool pool) =>

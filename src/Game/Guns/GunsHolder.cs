@@ -12,7 +12,7 @@ using Palmstorm.Game.Sound;
 namespace Palmstorm.Game.Guns;
 
 /// <summary>Owns the rig's powers, keeps one current, switches them on the hub's request and feeds them the rig's input.</summary>
-public sealed class GunsHolder : Component, IUsedGunsSource
+public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns
 {
     private const float SwitchTime = 0.2f;
     private const float PutAwayDepth = 3f;
@@ -39,6 +39,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource
     private Action? startLevel;
     private RoutineHandle switching;
     private Observer? observer;
+    private GunType? selectedGun;
     private SoundsManager? sounds;
     private bool soundsLookedUp;
 
@@ -80,13 +81,13 @@ public sealed class GunsHolder : Component, IUsedGunsSource
         var first = LastSelectedGun();
         if (!gunsDictionary.ContainsKey(first) && gunsDictionary.Count > 0)
         {
-            // A stored power this rig does not carry would leave the player empty-handed.
-            Log.Warning($"GunsHolder on '{Name}' has no {first}; it starts with its first gun");
-            for (var i = 0; i < guns.Length && !gunsDictionary.ContainsKey(first); i++)
-            {
-                if (guns[i] != null && guns[i].IsAlive)
-                    first = guns[i].GunType;
-            }
+            // A stored power this rig has no gun for (one earned before its gun exists) would leave the hands on
+            // one power while the carousel, the sounds and the statistics name another. The rig takes a power
+            // every player owns and the store follows it; what the player owns is not touched.
+            var fallback = Fallback();
+            Log.Warning($"GunsHolder on '{Name}' has no {first}; it starts with {fallback}, now the selected power");
+            Runtime.Preferences.SetInt(PreferenceKeys.LastSelectedGun, (int)fallback);
+            first = fallback;
         }
         ChangeGun(first);
     }
@@ -123,6 +124,8 @@ public sealed class GunsHolder : Component, IUsedGunsSource
         observer.OnStartGame = (observer.OnStartGame - startLevel)!;
     }
 
+    public bool Carries(GunType gunType) => gunsDictionary.ContainsKey(gunType);
+
     /// <summary>
     /// Lowers the current gun for 0.2 seconds, then shows and raises the requested one; with no current gun the
     /// switch happens at once.
@@ -131,9 +134,14 @@ public sealed class GunsHolder : Component, IUsedGunsSource
     {
         if (!gunsDictionary.ContainsKey(gunType))
         {
+            // The choosers offer only carried powers; should another store one, the store goes back to the gun
+            // in hand, so the sounds and the statistics do not name a power that is not there.
             Log.Warning($"GunsHolder on '{Name}' has no {gunType}; the switch is ignored");
+            if (selectedGun is { } kept)
+                Runtime.Preferences.SetInt(PreferenceKeys.LastSelectedGun, (int)kept);
             return;
         }
+        selectedGun = gunType;
         if (currentGun == null)
         {
             ShowGun(gunType);
@@ -267,6 +275,19 @@ public sealed class GunsHolder : Component, IUsedGunsSource
             handsHolder.UpdateHands(gun.Transform, places, effects);
         else
             Log.Warning($"{gun.GunType} on '{gun.Name}' lacks hand places or hand effects; the hands stay where they are");
+    }
+
+    // Fire is owned from the start; a rig without it falls back to its first gun.
+    private GunType Fallback()
+    {
+        if (gunsDictionary.ContainsKey(GunType.FireGun))
+            return GunType.FireGun;
+        for (var i = 0; i < guns.Length; i++)
+        {
+            if (guns[i] != null && guns[i].IsAlive && gunsDictionary.ContainsKey(guns[i].GunType))
+                return guns[i].GunType;
+        }
+        return GunType.FireGun;
     }
 
     private Vector3 RestPosition() => gunPlace != null ? gunPlace.LocalPosition : Vector3.Zero;

@@ -22,7 +22,7 @@ public sealed class GunButton : Component
 
     public RectTransform? RectTransform => rectTransform;
 
-    /// <summary>The power cannot be used yet; such buttons are not shown.</summary>
+    /// <summary>The power cannot be used yet, or not in this level (the rig has no gun for it); such buttons are not shown.</summary>
     [ContentIgnore]
     public bool IsLocked { get; set; }
 
@@ -49,6 +49,9 @@ public sealed class GunButton : Component
         // Powers below the first earned one are free for everyone.
         if ((int)gunType >= (int)progressions[0].gunToGet)
             IsLocked = !GunProgress.IsGunUnlockedToUse(gunType);
+        // Owned but without a gun on this level's rig: not offered here, or the hands and the carousel would part.
+        if (!IsLocked && Runtime.FindObjectOfType<ICarriedGuns>() is { } rig && !rig.Carries(gunType))
+            IsLocked = true;
     }
 
     public void OnChangeGun()

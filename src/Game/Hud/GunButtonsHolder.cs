@@ -46,7 +46,12 @@ public sealed class GunButtonsHolder : MonoCached
     private Action? right;
     private Action<PointerEventData>? beginDrag;
     private Action<PointerEventData>? endDrag;
-    private Action? stopSearching;
+
+    // Counts the drags, so the delayed clear of a drag that ended cannot end one that began after it.
+    private int dragNumber;
+
+    private static readonly Action<(GunButtonsHolder Holder, int Drag)> StopSearchingAfterDrag =
+        static s => s.Holder.StopSearching(s.Drag);
 
     protected override void Awake()
     {
@@ -57,7 +62,6 @@ public sealed class GunButtonsHolder : MonoCached
         right = SwitchRight;
         beginDrag = _ => StartDrag();
         endDrag = _ => StopDrag();
-        stopSearching = StopSearching;
         leftArrow?.OnClick.AddListener(left);
         rightArrow?.OnClick.AddListener(right);
         dragArea?.DragBegan.AddListener(beginDrag);
@@ -132,6 +136,7 @@ public sealed class GunButtonsHolder : MonoCached
     {
         dragging = true;
         searchNearestButton = true;
+        dragNumber++;
     }
 
     public void StopDrag()
@@ -141,8 +146,8 @@ public sealed class GunButtonsHolder : MonoCached
             buttons[nearestButtonIndex].OnChangeGun();
         // The highlight keeps following the strip while it settles.
         var useful = UsefulMethods.Instance;
-        if (useful != null && stopSearching != null)
-            useful.DelayedCall(KeepSearchingAfterDrag, stopSearching);
+        if (useful != null)
+            useful.DelayedCall(KeepSearchingAfterDrag, StopSearchingAfterDrag, (this, dragNumber));
         else
             searchNearestButton = false;
     }
@@ -200,5 +205,9 @@ public sealed class GunButtonsHolder : MonoCached
 
     private void SwitchRight() => SwitchGunByArrow(1);
 
-    private void StopSearching() => searchNearestButton = false;
+    private void StopSearching(int drag)
+    {
+        if (drag == dragNumber && !dragging)
+            searchNearestButton = false;
+    }
 }

@@ -76,10 +76,15 @@ public sealed class DesktopControls : Component
         endedAt = Time.UnscaledNow;
     }
 
-    /// <summary>Selects <paramref name="gun"/> when the player owns it: stored as the last selection, then announced.</summary>
+    /// <summary>
+    /// Selects <paramref name="gun"/> when the player owns it and the rig holds a gun for it: stored as the last
+    /// selection, then announced.
+    /// </summary>
     public void Choose(GunType gun, Observer observer)
     {
         if (!GunProgress.IsGunUnlockedToUse(gun))
+            return;
+        if (Runtime.FindObjectOfType<ICarriedGuns>() is { } rig && !rig.Carries(gun))
             return;
         Runtime.Preferences.SetInt(PreferenceKeys.LastSelectedGun, (int)gun);
         observer.OnChangeGun(gun);

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Physics;
+using Palmstorm.Engine.Rendering.Effects;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Tests.Core.Support;
 
@@ -18,6 +21,20 @@ public class ObjectPoolerTests
         pooler.pools.Add(pool);
         go.SetActive(true);
         return (w, pooler, pool);
+    }
+
+    /// <summary>What a pooled object's own start-up and contacts would do in the level.</summary>
+    private sealed class LifeProbe : Component
+    {
+        public int Awakes;
+        public int Enables;
+        public int Touches;
+
+        protected override void Awake() => Awakes++;
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnTriggerEnter(Collider other) => Touches++;
     }
 
     private static Pool PoolOf(TestWorld w, string name) =>
@@ -58,6 +75,66 @@ public class ObjectPoolerTests
         Assert.Equal(ready, taken);
         Assert.DoesNotContain(extra, ready);
         Assert.Equal(4, pool.parent!.ChildCount);
+    }
+
+    [Fact]
+    public void APrewarmedInstanceIsNeverLiveUntilItIsSpawned()
+    {
+        var w = new TestWorld();
+        // A burst: a body with a trigger, a probe of its own handlers and a particle system that plays on waking.
+        var template = w.Runtime.Scenes.TemplateScene.CreateObject("Burst");
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        template.AddComponent<SphereCollider>().IsTrigger = true;
+        template.AddComponent<LifeProbe>();
+        var sparks = w.Runtime.Scenes.TemplateScene.CreateObject("Sparks", template.Transform);
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.MaxParticles = 40;
+        system.RateOverTime = 100f;
+        var trail = template.AddComponent<TrailRenderer>();
+        trail.MaxPoints = 64;
+        var pool = new Pool { template = template, prewarm = 3 };
+        var go = w.Create("Pooler");
+        go.SetActive(false);
+        var pooler = go.AddComponent<ObjectPooler>();
+        pooler.pools.Add(pool);
+        var bystander = w.Create("Bystander");
+        bystander.AddComponent<Rigidbody>().IsKinematic = true;
+        bystander.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 4f);
+        go.SetActive(true);
+
+        var overlaps = new List<Collider>();
+        var seen = new List<Collider>();
+        var everActive = false;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            w.Step();
+            everActive |= pool.parent != null && Enumerable.Range(0, pool.parent.ChildCount).Any(i => pool.parent.GetChild(i).GameObject.ActiveInHierarchy);
+            overlaps.Clear();
+            w.Runtime.Physics.OverlapSphere(Vector3.Zero, 1f, overlaps);
+            seen.AddRange(overlaps);
+        }
+        var idle = pool.poolQueue.ToList();
+        var probes = idle.Select(i => i.GetComponent<LifeProbe>()!).ToList();
+        var particles = idle.Select(i => i.GetComponentInChildren<ParticleSystem>(true)!).ToList();
+
+        Assert.Equal(3, idle.Count);
+        Assert.Equal(3, pool.parent!.ChildCount);
+        Assert.False(everActive);
+        Assert.All(probes, p => Assert.Equal((0, 0, 0), (p.Awakes, p.Enables, p.Touches)));
+        Assert.All(seen, c => Assert.Same(bystander, c.GameObject));
+        Assert.All(particles, p => Assert.Equal(0, p.ParticleCount));
+        Assert.Null(go.Transform.Find("PrewarmStaging"));
+
+        // Spawned, it starts its life then, once, and plays as a fresh one would.
+        var spawned = pooler.SpawnObject("Burst")!;
+        w.StepSeconds(0.2f);
+        var probe = spawned.GetComponent<LifeProbe>()!;
+
+        Assert.Same(idle[0], spawned);
+        Assert.Equal((1, 1, 1), (probe.Awakes, probe.Enables, probe.Touches));
+        Assert.True(spawned.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0);
+        Assert.Empty(w.Errors);
+        w.AssertNoExceptions();
     }
 
     [Fact]

@@ -80,4 +80,62 @@ public class HudInLevelTests
         Assert.Equal(1, carousel.nearestButtonIndex);
         Assert.Equal(-200f, carousel.scrollPanel!.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void ASecondDragSoonAfterTheFirstFollowsThePointerToItsOwnEnd()
+    {
+        var run = new LevelRun();
+        foreach (var gun in new[] { GunType.LightningGun, GunType.TelekinesisGun, GunType.IceGun })
+            run.Runtime.Preferences.SetGunUnlocked(gun, true);
+        run.WaitForScene("Level1");
+        var changes = new List<GunType>();
+        Observer.Instance!.OnChangeGun += g => changes.Add(g);
+        run.Press(Palmstorm.Engine.Input.Key.Enter);
+        var carousel = run.All<GunButtonsHolder>().Single();
+        run.StepSeconds(0.5f);
+        Assert.True(carousel.buttons.Length >= 3);
+        var one = carousel.buttons[1].Transform.Position.X - carousel.buttons[0].Transform.Position.X;
+        var from = new Vector2(carousel.center!.Position.X, carousel.center.Position.Y);
+
+        // The first drag: one button on, then let go.
+        run.Input.PointerDown(from);
+        run.Step();
+        Drag(run, from, from - new Vector2(one * 1.1f, 0f), frames: 10);
+        run.Input.PointerUp(from - new Vector2(one * 1.1f, 0f));
+        run.Step();
+        var first = carousel.nearestButtonIndex;
+        run.StepSeconds(0.3f);
+
+        // The second, begun within the second: a little way, a pause past the first drag's delayed clear, then on.
+        run.Input.PointerDown(from);
+        run.Step();
+        var halfway = from - new Vector2(one * 0.3f, 0f);
+        Drag(run, from, halfway, frames: 5);
+        run.StepSeconds(1f);
+        var stillFollowing = (carousel.dragging, carousel.searchNearestButton);
+        var end = from - new Vector2(one * 1.1f, 0f);
+        Drag(run, halfway, end, frames: 10);
+        var followed = carousel.nearestButtonIndex;
+        run.Input.PointerUp(end);
+        run.Step();
+        run.StepSeconds(1.5f);
+
+        Assert.Equal(1, first);
+        Assert.Equal((true, true), stillFollowing);
+        Assert.Equal(2, followed);
+        Assert.Equal([carousel.buttons[1].GunType, carousel.buttons[2].GunType], changes);
+        Assert.Equal(2, carousel.nearestButtonIndex);
+        Assert.Equal(-400f, carousel.scrollPanel!.AnchoredPosition.X, 1);
+        Assert.False(carousel.searchNearestButton);
+        Assert.Equal(carousel.buttons[2].GunType, run.Runtime.Preferences.GetLastSelectedGun());
+    }
+
+    private static void Drag(LevelRun run, Vector2 from, Vector2 to, int frames)
+    {
+        for (var i = 1; i <= frames; i++)
+        {
+            run.Input.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            run.Step();
+        }
+    }
 }

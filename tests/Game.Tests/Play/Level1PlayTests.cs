@@ -104,6 +104,8 @@ public class Level1PlayTests
     public void HoldingFireOnTheEnemiesClearsEveryPointAndWinsAtTheFinish()
     {
         var (run, hub, player) = Start();
+        var worst = 0f;
+        Observer.Instance!.OnPlayerDamaged += f => worst = MathF.Max(worst, f);
         run.Runtime.InputSource = new AutoplayInput(run.Runtime);
         for (var frame = 0; frame < 60 * 150 && hub.Wins == 0 && hub.Losses == 0; frame++)
             run.Step();
@@ -111,6 +113,8 @@ public class Level1PlayTests
         run.StepSeconds(2f);
 
         Assert.True(hub.Wins == 1 && hub.Losses == 0, $"wins {hub.Wins} losses {hub.Losses}, passed {hub.Passed.Distinct().Count()}, player at {player.Transform.Position}");
+        // Comfortably: never down to the last hit point.
+        Assert.True(worst < 1f, $"the player was down to the last hit point (damage fraction {worst})");
         Assert.Equal(1, hub.Starts);
         Assert.Equal(player.ControlPoints.Cast<IControlPoint>(), hub.Passed.Distinct());
         Assert.Equal(1, run.Runtime.Preferences.GetCurrentLevel());
@@ -203,6 +207,109 @@ public class Level1PlayTests
         CloseAds(run);
         run.WaitForScene("Level2");
         Assert.Equal(Stored + (2 * reward), prefs.GetMoney());
+    }
+
+    [Fact]
+    public void TheShotsAndBurstsReadiedAtTheLoadStayIdleUntilTheyAreUsed()
+    {
+        var run = new LevelRun();
+        var live = new HashSet<string>();
+        void Look()
+        {
+            var pooler = ObjectPooler.Instance;
+            if (pooler == null || run.Runtime.Scenes.ActiveScene?.Name != "Level1")
+                return;
+            foreach (var pool in pooler.pools)
+            {
+                for (var i = 0; pool.parent != null && i < pool.parent.ChildCount; i++)
+                {
+                    if (pool.parent.GetChild(i).GameObject.ActiveInHierarchy)
+                        live.Add(pool.poolTag);
+                }
+            }
+        }
+        for (var i = 0; i < 1200 && run.Runtime.Scenes.ActiveScene?.Name != "Level1"; i++)
+        {
+            run.Step();
+            Look();
+        }
+        // The first seconds of the level, without a shot.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            if (frame == 30)
+                run.Input.KeyDown(Key.Enter);
+            if (frame == 31)
+                run.Input.KeyUp(Key.Enter);
+            run.Step();
+            Look();
+        }
+
+        var pools = ObjectPooler.Instance!.pools.Where(p => p.prewarm > 0).ToList();
+        Assert.Contains(pools, p => p.poolTag == GameConstants.PoolStoneExplosion);
+        Assert.Contains(pools, p => p.poolTag == GameConstants.PoolWaterExplosion);
+        Assert.Empty(live);
+        Assert.All(pools, p => Assert.Equal((p.poolTag, p.prewarm, p.prewarm), (p.poolTag, p.poolQueue.Count, p.parent!.ChildCount)));
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void AnOwnedPowerTheRigHasNoGunForGivesWayToFireInTheHandsTheCarouselTheSoundsTheStatisticsAndTheStore()
+    {
+        // As after level 2: lightning earned and chosen, though the rig has no lightning gun.
+        var run = new LevelRun();
+        run.Runtime.Preferences.SetGunUnlocked(GunType.LightningGun, true);
+        run.Runtime.Preferences.SetLastSelectedGun(GunType.LightningGun);
+        run.WaitForScene("Level1");
+        var holder = run.All<Palmstorm.Game.Guns.GunsHolder>().Single();
+        var selected = new List<GunType>();
+        Observer.Instance!.OnPlayerSelectedGun += g => selected.Add(g);
+        run.Press(Key.Enter);
+        run.StepSeconds(1.5f);
+        var carousel = run.All<Palmstorm.Game.Hud.GunButtonsHolder>().Single();
+
+        // The lightning key does nothing; a hold pours fire and sounds like fire.
+        run.Press(Key.D2);
+        var centre = new Vector2(run.Runtime.Input.ScreenWidth * 0.5f, run.Runtime.Input.ScreenHeight * 0.6f);
+        run.Input.PointerDown(centre);
+        run.StepSeconds(0.5f);
+        var sounds = Palmstorm.Game.Sound.SoundsManager.Instance!;
+        var heard = (Fire: sounds.game_fire_l!.IsPlaying, Lightning: sounds.game_electro_l!.IsPlaying);
+        run.Input.PointerUp(centre);
+        run.Step();
+        var hud = carousel.buttons.Select(b => b.GunType).ToList();
+        var chosen = carousel.buttons[carousel.nearestButtonIndex];
+        var chosenWhite = chosen.button!.TargetGraphic!.Color == Palmstorm.Engine.Mathematics.Color.White;
+        // Then the newcomer is beaten: the level's statistics name the power that was used.
+        var hub = new Hub(Observer.Instance);
+        for (var i = 0; i < 60 * 60 && hub.Losses == 0; i++)
+            run.Step();
+        run.Step(3);
+        var levelEnd = Palmstorm.Game.Services.GameServices.Current!.Events.Entries.Last(e => e.Name == "self_inGame");
+
+        Assert.Equal(GunType.FireGun, holder.CurrentGun!.GunType);
+        Assert.Equal(GunType.FireGun, run.Runtime.Preferences.GetLastSelectedGun());
+        Assert.True(run.Runtime.Preferences.IsGunUnlocked(GunType.LightningGun), "the earned lightning was taken away");
+        Assert.DoesNotContain(GunType.LightningGun, hud);
+        Assert.Equal(GunType.FireGun, chosen.GunType);
+        Assert.True(chosenWhite);
+        Assert.Equal((true, false), heard);
+        Assert.Empty(selected);
+        Assert.Equal(1, hub.Losses);
+        Assert.Equal("0", levelEnd.Attribute("power"));
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void ANewcomerWhoPressesStartAndWaitsIsStillStandingTenSecondsLater()
+    {
+        var (run, hub, player) = Start();
+        var health = player.GetComponent<PlayerHealth>()!;
+        run.StepSeconds(10f);
+
+        Assert.Equal(0, hub.Losses);
+        Assert.True(Observer.Instance!.IsGameLaunched);
+        Assert.True(health.CurrentHealth >= 1f, $"health {health.CurrentHealth}");
+        Assert.Empty(hub.Passed);
     }
 
     [Fact]

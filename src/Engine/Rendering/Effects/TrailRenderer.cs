@@ -69,6 +69,9 @@ public sealed class TrailRenderer : Component
         hasLastRecorded = false;
     }
 
+    /// <summary>Sizes the point buffers now, for trails that wait inactive (pooled shots) until they first fly.</summary>
+    public void Prewarm() => EnsureCapacity();
+
     protected internal sealed override void OnEnable()
     {
         Clear();
@@ -80,19 +83,23 @@ public sealed class TrailRenderer : Component
 
     protected internal sealed override void OnDestroy() => Runtime.Rendering.Effects.Unregister(this);
 
-    internal void Simulate(float dt)
+    private void EnsureCapacity()
     {
         var cap = Math.Clamp(MaxPoints, 2, 10_000);
-        if (positions.Length != cap)
-        {
-            var p = new Vector3[cap];
-            var a = new float[cap];
-            count = Math.Min(count, cap);
-            Array.Copy(positions, p, count);
-            Array.Copy(ages, a, count);
-            positions = p;
-            ages = a;
-        }
+        if (positions.Length == cap)
+            return;
+        var p = new Vector3[cap];
+        var a = new float[cap];
+        count = Math.Min(count, cap);
+        Array.Copy(positions, p, count);
+        Array.Copy(ages, a, count);
+        positions = p;
+        ages = a;
+    }
+
+    internal void Simulate(float dt)
+    {
+        EnsureCapacity();
         for (var i = 0; i < count; i++)
             ages[i] += dt;
         var expired = 0;

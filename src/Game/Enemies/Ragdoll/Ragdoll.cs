@@ -224,6 +224,9 @@ public sealed class Ragdoll : MonoCached
             return false;
         }
         animatorParentCollider = animatorParent.GameObject.GetComponent<Collider>();
+        // The body is detached when it falls; its bones still have to lead the powers to the enemy.
+        var mark = animator.GetComponent<BodyOwner>() ?? animator.GameObject.AddComponent<BodyOwner>();
+        mark.owner = animatorParent.GameObject;
         boneTransforms = new RagdollBoneTransform[ragdollBodies.Length];
         connectedAnchor = new Vector3[ragdollJoints.Length];
         anchor = new Vector3[ragdollJoints.Length];

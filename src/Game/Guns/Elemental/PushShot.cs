@@ -10,7 +10,8 @@ namespace Palmstorm.Game.Guns.Elemental;
 /// <summary>
 /// A pooled push projectile: flies straight at the aimed point and bursts once per launch, throwing every
 /// telekinesis-capable object in <see cref="explosionRadius"/> outwards and upwards. What makes it burst, and what
-/// the burst leaves behind, is the subclass's.
+/// the burst leaves behind, is the subclass's. One that meets nothing goes back to its pool unburst
+/// <see cref="lifeTime"/> seconds after its launch, so shots into the sky do not pile up in flight.
 /// </summary>
 public abstract class PushShot : Component
 {
@@ -18,7 +19,15 @@ public abstract class PushShot : Component
     public Rigidbody? rigidbody;
     public float pushVelocity;
     public float explosionRadius;
+
+    /// <summary>Seconds from the launch to the return of a projectile that has not burst.</summary>
+    public float lifeTime = 5f;
+
     [ContentIgnore] public bool isExploded;
+
+    // Timed here rather than by a delayed return: one left over from an earlier life would cut a later flight short.
+    private float age;
+    private bool launched;
 
     private readonly List<Collider> nearby = new(32);
 
@@ -32,6 +41,8 @@ public abstract class PushShot : Component
     public void Launch(Vector3 target)
     {
         isExploded = false;
+        launched = true;
+        age = 0f;
         Transform.LookAt(target);
         if (rigidbody == null)
             return;
@@ -49,6 +60,25 @@ public abstract class PushShot : Component
         PushAround();
         OnExploded();
     }
+
+    /// <summary>True from the launch until the projectile bursts, times out or is put away.</summary>
+    public bool IsInFlight => launched && !isExploded;
+
+    protected override void Update()
+    {
+        if (!IsInFlight)
+            return;
+        age += Time.DeltaTime;
+        if (age < lifeTime)
+            return;
+        launched = false;
+        if (rigidbody != null)
+            rigidbody.Velocity = Vector3.Zero;
+        ReturnToPool(0f);
+    }
+
+    // Put away by anything else (a scene unloading): its flight ends here, not on a later enable.
+    protected override void OnDisable() => launched = false;
 
     private void PushAround()
     {

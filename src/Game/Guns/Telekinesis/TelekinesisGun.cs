@@ -69,8 +69,7 @@ public class TelekinesisGun : Gun
     {
         for (var i = 0; i < hitsCount; i++)
         {
-            var target = hits[i].GetComponentInParent<ITelekinesingObject>();
-            if (target == null || target.IsCollected)
+            if (!EffectTargets.TryFind(hits[i], out ITelekinesingObject target) || target.IsCollected)
                 continue;
             // Some targets refuse or take several frames to come loose (a shield, a laser being torn off); they
             // are asked again every frame but listed once, so the release throws each once.

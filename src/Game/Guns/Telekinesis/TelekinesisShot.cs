@@ -59,8 +59,7 @@ public sealed class TelekinesisShot : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var target = other.GetComponentInParent<ITelekinesingObject>();
-        if (target == null || pushed.Contains(target))
+        if (!EffectTargets.TryFind(other, out ITelekinesingObject target) || pushed.Contains(target))
             return;
         var kind = TelekinesisShotTargets.KindOf(target);
         if (kind == TelekinesisShotTargets.Kind.None)

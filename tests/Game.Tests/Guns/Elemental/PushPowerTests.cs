@@ -144,4 +144,33 @@ public class PushPowerTests
         Assert.False(ball.ActiveSelf);
         w.World.AssertNoExceptions();
     }
+
+    [Theory]
+    [InlineData("stone")]
+    [InlineData("water")]
+    public void AShotThatMeetsNothingGoesBackUnburstAfterItsLifeAndIsUsedAgain(string power)
+    {
+        var w = new ElementalWorld();
+        var gun = GunOf(w, power);
+        var tag = power == "stone" ? GameConstants.PoolStoneShot : GameConstants.PoolWaterShot;
+        var burst = power == "stone" ? GameConstants.PoolStoneExplosion : GameConstants.PoolWaterExplosion;
+        // Into the sky, with no ground under it: nothing to burst on.
+        var aim = new Vector3(0f, 10f, 30f);
+
+        gun.Shot(aim);
+        var shot = Assert.Single(w.Spawned(tag)).GetComponent<PushShot>()!;
+        w.World.StepSeconds(shot.lifeTime - 0.1f);
+        var flyingLate = (shot.GameObject.ActiveSelf, shot.IsInFlight);
+        w.World.StepSeconds(0.2f);
+        var afterLife = (shot.GameObject.ActiveSelf, shot.rigidbody!.Velocity);
+        gun.Shot(aim);
+        w.World.StepSeconds(0.5f);
+
+        Assert.Equal((true, true), flyingLate);
+        Assert.Equal((false, Vector3.Zero), afterLife);
+        Assert.Empty(w.Spawned(burst));
+        Assert.Same(shot.GameObject, Assert.Single(w.Spawned(tag)));
+        Assert.True(shot.IsInFlight, "the second shot did not fly");
+        w.World.AssertNoExceptions();
+    }
 }

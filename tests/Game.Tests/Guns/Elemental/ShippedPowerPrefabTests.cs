@@ -23,7 +23,7 @@ public class ShippedPowerPrefabTests
     [InlineData("PoisonGun", "PoisonShot")]
     [InlineData("StoneGun", "StoneShot")]
     [InlineData("WaterGun", "WaterShot")]
-    public void AShippedGunShowsItsStreamWhileHeldAndItsTapSendsItsProjectileFlying(string gunName, string shotName)
+    public void AShippedGunShowsItsStreamWhileHeldAndItsTapSendsItsProjectileFlyingForALimitedTime(string gunName, string shotName)
     {
         var w = new TestWorld();
         GameConstants.UpgradeProgressions = new EnemyRig.Multiplier(1f);
@@ -46,6 +46,9 @@ public class ShippedPowerPrefabTests
         gun.Shot(new Vector3(0f, 0f, 25f));
         w.StepSeconds(0.3f);
         var shot = pooler.Transform.Find(shotName + "Pool")!.GetChild(0).GameObject;
+        var flying = shot.GetComponent<Rigidbody>()!.Velocity.Length();
+        // Shot into empty space, it meets nothing: it must still come back to its pool.
+        w.StepSeconds(6f);
 
         Assert.Equal(gunName, gun.GunType.ToString());
         Assert.NotEmpty(visual.streams);
@@ -54,7 +57,9 @@ public class ShippedPowerPrefabTests
         Assert.False(Array.Exists(visual.streams, s => s.ActiveSelf));
         Assert.NotNull(gunObject.GetComponent<HandsEffectsHolder>()!.powerMaterial);
         Assert.NotNull(gunObject.GetComponent<HandsInGunPlacesHolder>()!.ActionPosition);
-        Assert.True(shot.GetComponent<Rigidbody>()!.Velocity.Length() > 1f, $"{shotName} is not flying");
+        Assert.True(flying > 1f, $"{shotName} is not flying");
+        Assert.False(shot.ActiveSelf, $"{shotName} is still out 6 seconds after it met nothing");
+        Assert.Contains(shot, pooler.poolsDictionary[shotName].poolQueue);
         Assert.Empty(w.Errors);
         w.AssertNoExceptions();
     }
