@@ -62,13 +62,15 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
     {
         var enemies = GetCurrentLevelEnemies();
         var bonus = GameConstants.MoneyBonus();
-        var sum = 0;
+        var sum = 0L;
         for (var i = 0; i < enemies.Length; i++)
-            sum += enemies[i].RewardForKill + bonus;
-        return sum;
+            sum += (long)enemies[i].RewardForKill + bonus;
+        return (int)Math.Clamp(sum, 0, int.MaxValue);
     }
 
-    public static void GetRewardForCurrentLevel(int multiplier) => PlayerWallet.IncreaseMoney(multiplier * RewardForCurrentLevel());
+    // In 64 bits: a large reward times the doubling must saturate in the wallet, not wrap into a loss.
+    public static void GetRewardForCurrentLevel(int multiplier) =>
+        PlayerWallet.IncreaseMoney((int)Math.Clamp((long)multiplier * RewardForCurrentLevel(), 0, int.MaxValue));
 
     /// <summary>Maintenance: back to the base step of every upgrade.</summary>
     public void ResetUpgrades()

@@ -14,6 +14,17 @@ public enum Breakage
 /// <summary>A copy of the shipped content folder in a temporary directory, with some scene files broken.</summary>
 internal static partial class BrokenContent
 {
+    /// <summary>Every scene of the shipped build order but the start-up one: every level any list can name.</summary>
+    public static string[] LevelScenes()
+    {
+        var source = Palmstorm.Engine.Content.ContentLibrary.FindRoot(AppContext.BaseDirectory)!;
+        using var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, "index.json")));
+        return index.RootElement.GetProperty("scenes").EnumerateArray()
+            .Select(s => s.GetString()!)
+            .Where(s => s != Palmstorm.Game.Core.GameConstants.PreloadSceneName)
+            .ToArray();
+    }
+
     public static string Copy(Breakage how, params string[] scenes)
     {
         var source = Palmstorm.Engine.Content.ContentLibrary.FindRoot(AppContext.BaseDirectory)!;

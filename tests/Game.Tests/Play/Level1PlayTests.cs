@@ -255,8 +255,8 @@ public class Level1PlayTests
     [Fact]
     public void AnOwnedPowerTheRigHasNoGunForGivesWayToFireInTheHandsTheCarouselTheSoundsTheStatisticsAndTheStore()
     {
-        // As after level 2: lightning earned and chosen, though the rig has no lightning gun.
-        var run = new LevelRun();
+        // As after level 2 on a rig built before its lightning gun: lightning earned and chosen, no gun for it.
+        var run = new LevelRun(content: RigContent.WithoutGun("LightningGun"));
         run.Runtime.Preferences.SetGunUnlocked(GunType.LightningGun, true);
         run.Runtime.Preferences.SetLastSelectedGun(GunType.LightningGun);
         run.WaitForScene("Level1");

@@ -9,10 +9,11 @@ namespace Palmstorm.Game.Tests.Play;
 /// <summary>The real start-up (preload scene, then the first level) on a headless host, driven by scripted input only.</summary>
 internal sealed class LevelRun
 {
-    public LevelRun(int seed = 5, string? dataDir = null)
+    public LevelRun(int seed = 5, string? dataDir = null, string? content = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("palmstorm-play").FullName;
-        var (options, error) = LaunchOptions.Parse(["--headless", "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        string[] args = ["--headless", "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var (options, error) = LaunchOptions.Parse(content == null ? args : [.. args, "--content", content]);
         Assert.True(options != null, error);
         Runtime = GameLauncher.CreateRuntime(options, Output);
         Runtime.InputSource = Input;

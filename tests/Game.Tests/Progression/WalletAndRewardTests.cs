@@ -101,6 +101,19 @@ public sealed class WalletAndRewardTests
         Assert.Equal(1, p.MoneyChanges);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AHugeRewardFillsTheWalletInsteadOfWrappingIntoALoss(int multiplier)
+    {
+        _ = new ProgressionWorld(ProgressionWorld.Data(), 1_500_000_000, 1_500_000_000);
+        PlayerWallet.IncreaseMoney(100);
+
+        PlayerProgress.GetRewardForCurrentLevel(multiplier);
+
+        Assert.Equal(int.MaxValue, PlayerWallet.GetCurrentMoney());
+    }
+
     [Fact]
     public void OnlyEnemiesActiveWhenTheLevelOpenedCountAndTheBonusIsReadAtCollection()
     {
