@@ -9,7 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!WindowTests.HasDisplay)
             Skip = WindowTests.NoDisplay;
     }
 }
@@ -19,7 +19,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!DisplayCheck.HasDisplay())
+        if (!WindowTests.HasDisplay)
             Skip = WindowTests.NoDisplay;
     }
 }
@@ -27,4 +27,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 internal static class WindowTests
 {
     public const string NoDisplay = "needs a display: window tests run under a virtual display (xvfb-run -a dotnet test, or ./test)";
+
+    // Asked once, when the type is first used: a probe per attribute opened a display connection for every test
+    // and, on a loaded machine, one slow answer skipped a test in discovery that then ran without its data.
+    public static readonly bool HasDisplay = DisplayCheck.HasDisplay();
 }
