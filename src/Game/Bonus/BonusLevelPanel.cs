@@ -61,7 +61,22 @@ public sealed class BonusLevelPanel : Component
         container?.SetActive(false);
     }
 
-    protected override void Start() => TryShowPanel();
+    protected override void Start()
+    {
+        // The offer belongs to the start screen: a level started under it (the Enter key) counts as declined.
+        var observer = Observer.Instance;
+        if (observer != null)
+            observer.OnStartGame += CloseIfOpen;
+        TryShowPanel();
+    }
+
+    private void CloseIfOpen()
+    {
+        if (container == null || !container.ActiveSelf)
+            return;
+        rewardedPanel?.StopNHide();
+        Close();
+    }
 
     private IEnumerator ShowIconNextFrame()
     {
