@@ -38,7 +38,12 @@ public sealed class BonusLevelBanner : Component
         observer.OnLoseLevel += Hide;
     }
 
-    private void Hide() => rewardedPanel?.HidePanel();
+    // Only a shown banner is hidden: hiding also closes the native square, which the win panel may have just opened.
+    private void Hide()
+    {
+        if (rewardedPanel != null && rewardedPanel.GameObject.ActiveSelf)
+            rewardedPanel.HidePanel();
+    }
 
     private static void NoDecline()
     {

@@ -87,9 +87,12 @@ public sealed class BonusLevelLoader : Singleton<BonusLevelLoader>, IBonusLevelC
         observer.OnLoadNextScene = (observer.OnLoadNextScene - LoadSavedLevel)!;
     }
 
-    // In a regular level this is the same scene the level manager loads; after a bonus level it is the way back.
+    // After a bonus level the way back to the saved level. A regular level's own manager already loads that
+    // scene, and asking it for the saved name here would reset the index it is about to load.
     private void LoadSavedLevel()
     {
+        if (!IsOnBonusLevel())
+            return;
         var scene = levelManager != null && levelManager.IsAlive ? levelManager.NextSceneName() : null;
         if (scene != null)
             Runtime.Scenes.LoadScene(scene);

@@ -22,8 +22,8 @@ public sealed class ButtonPicker
     private static readonly string[] LeadOnNames = ["start", "next", "continue", "restart", "retry", "skip", "close", "decline", "nothanks", "claim"];
 
     // Side screens a player trying to get on leaves alone: the settings (whose pages open a browser) and the
-    // bonus offers (a player declines them); inside them only the leading-on buttons count.
-    private static readonly string[] SideScreenNames = ["settings", "bonus"];
+    // bonus and daily offers (a player declines them); inside them only the leading-on buttons count.
+    private static readonly string[] SideScreenNames = ["settings", "bonus", "daily"];
 
     private readonly GameRuntime runtime;
     private readonly List<Button> buttons = [];
