@@ -21,6 +21,10 @@ public sealed class ButtonPicker
     private static readonly string[] LeadOnLabels = ["开始", "下一关", "继续", "重新开始", "不用了", "跳过", "关闭", "领取"];
     private static readonly string[] LeadOnNames = ["start", "next", "continue", "restart", "retry", "skip", "close", "decline", "nothanks", "claim"];
 
+    // Side screens a player trying to get on leaves alone: the settings (whose pages open a browser) and the
+    // bonus and daily offers (a player declines them); inside them only the leading-on buttons count.
+    private static readonly string[] SideScreenNames = ["settings", "bonus", "daily"];
+
     private readonly GameRuntime runtime;
     private readonly List<Button> buttons = [];
     private readonly List<Button> pressable = [];
@@ -68,8 +72,11 @@ public sealed class ButtonPicker
             var button = buttons[i];
             if (!CanPress(button))
                 continue;
+            var leads = LeadsOn(button);
+            if (!leads && InSideScreen(button))
+                continue;
             pressable.Add(button);
-            if (LeadsOn(button))
+            if (leads)
                 leadOn.Add(button);
         }
     }
@@ -87,6 +94,16 @@ public sealed class ButtonPicker
         for (Transform? t = hit?.Transform; t != null; t = t.Parent)
         {
             if (ReferenceEquals(t, rect))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool InSideScreen(Button button)
+    {
+        for (Transform? t = button.Transform; t != null; t = t.Parent)
+        {
+            if (Contains(t.GameObject.Name, SideScreenNames))
                 return true;
         }
         return false;

@@ -35,6 +35,7 @@ public static class LaunchHelp
                                      5 stone, 6 poison, 7 black hole, 8 water, 9 inflation)
           Enter                      start the level (the 开始 button)
           F3                         show or hide the time each part of the frame takes
+          F1                         the settings panel (music, sound, vibration) open or closed
           F11                        fullscreen on or off
           F12                        save a screenshot into the data folder
 

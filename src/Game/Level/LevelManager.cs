@@ -4,6 +4,7 @@ using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Progression;
 using Palmstorm.Game.Services;
 
 namespace Palmstorm.Game.Level;
@@ -77,6 +78,12 @@ public sealed class LevelManager : Component, ILevelManager
         if (LevelCount == 0)
         {
             Log.Error("LevelManager: the level list is empty; the next level cannot be chosen");
+            return;
+        }
+        // A bonus level is a detour: winning it must not skip the regular level the player comes back to.
+        if (Runtime.FindObjectOfType<IBonusLevelCheck>() is { } bonus && bonus.IsOnBonusLevel())
+        {
+            Log.Info("LevelManager: a bonus level was won; the saved level stays");
             return;
         }
         UpdateSceneIndexAsLinear();

@@ -41,9 +41,22 @@ public sealed class SoundsManager : Singleton<SoundsManager>, ILevelEndFeedback
     public AudioSource? skin_select;
     public AudioSource? upgrade_btn;
 
+    // A held loop plays only while it is asked for every frame; the frame it was last asked in, per loop.
+    private readonly AudioSource?[] heldLoops = new AudioSource?[9];
+    private readonly int[] heldLoopFrames = new int[9];
+
     // Checked before the first frame: sources set from code after the component was added count too.
     protected override void Start()
     {
+        heldLoops[0] = game_electro_l;
+        heldLoops[1] = game_fat_l;
+        heldLoops[2] = game_fire_l;
+        heldLoops[3] = game_freeze_l;
+        heldLoops[4] = game_hole_l;
+        heldLoops[5] = game_poison_l;
+        heldLoops[6] = game_stone_l;
+        heldLoops[7] = game_tele_l;
+        heldLoops[8] = game_water_l;
         var missing = new StringBuilder();
         NoteMissing(missing, bgm, nameof(bgm));
         NoteMissing(missing, click_btn, nameof(click_btn));
@@ -86,9 +99,48 @@ public sealed class SoundsManager : Singleton<SoundsManager>, ILevelEndFeedback
     {
         if (audio == null || !audio.IsAlive || !SoundSwitches.IsSoundsEnabled())
             return;
+        if (reset)
+            NoteHeld(audio);
         if (reset && audio.IsPlaying)
             return;
         audio.Play();
+    }
+
+    /// <summary>Stops every sound effect at once (the sound switch was turned off); the music plays on.</summary>
+    public void StopEffects()
+    {
+        var sources = Runtime.Audio.Sources;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (!ReferenceEquals(source, bgm) && source.IsPlaying && source.Transform.IsChildOf(Transform))
+                source.Stop();
+        }
+    }
+
+    // The fire button was let go (or the game paused): a looping hold sound nobody asks for any more stops,
+    // one frame late at most since the gun may be asked after this handler within the same frame.
+    protected override void Update()
+    {
+        var frame = Time.FrameCount;
+        for (var i = 0; i < heldLoops.Length; i++)
+        {
+            var loop = heldLoops[i];
+            if (loop != null && loop.IsAlive && loop.Loop && loop.IsPlaying && frame - heldLoopFrames[i] > 1)
+                loop.Stop();
+        }
+    }
+
+    private void NoteHeld(AudioSource audio)
+    {
+        for (var i = 0; i < heldLoops.Length; i++)
+        {
+            if (ReferenceEquals(heldLoops[i], audio))
+            {
+                heldLoopFrames[i] = Time.FrameCount;
+                return;
+            }
+        }
     }
 
     /// <summary>Plays or stops the music; it plays only while the music switch is on, and a playing track is not restarted.</summary>

@@ -10,7 +10,6 @@ public class ShippedSeamsTests
     // Seams whose other side belongs to a part of the game not built yet; each leaves the list when it lands.
     private static readonly Dictionary<Type, string> NotBuiltYet = new()
     {
-        [typeof(IBonusLevelCheck)] = "bonus levels are not built, so no scene says it is one",
         [typeof(ITryGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
         [typeof(ILentGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
     };

@@ -81,9 +81,10 @@ public sealed class StartUpFlowTests : IDisposable
         host.Step();
         Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        // The win opens the native square under the win banner.
-        Assert.Equal(["ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
-        Assert.Equal("1", events[7].Attribute("result"));
+        // The settings panel opens the banner half a second in; the win opens the native square under the win banner.
+        Assert.Equal(["open_ad", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
+        Assert.Equal("banner", events[4].Attribute("placement"));
+        Assert.Equal("1", events[8].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 
