@@ -43,17 +43,21 @@ public sealed class UpgradeButton : Component
 
     private Color baseColor = Color.White;
     private bool baseColorTaken;
-    private Action? upgrade;
-    private Action? showAds;
-    private Action? updateButton;
-    private Action? rewarded;
+    private readonly Action upgrade;
+    private readonly Action showAds;
+    private readonly Action updateButton;
+    private readonly Action rewarded;
 
-    protected override void Awake()
+    public UpgradeButton()
     {
         upgrade = Upgrade;
         showAds = ShowAds;
         updateButton = UpdateButton;
         rewarded = UpgradeForVideo;
+    }
+
+    protected override void Awake()
+    {
         UpdateButton();
         var level = GameConstants.GetUpgradeLevelOf(upgradeType);
         if (IsMaxLevel(level))
@@ -123,7 +127,7 @@ public sealed class UpgradeButton : Component
         freeText?.SetActive(true);
         videoWaiter?.SetActive(true);
         button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(showAds!);
+        button.OnClick.AddListener(showAds);
     }
 
     public void SetButtonInactive()
@@ -137,7 +141,7 @@ public sealed class UpgradeButton : Component
     }
 
     /// <summary>Asks for this upgrade's video; only its payout upgrades, a failure or an early close just refreshes.</summary>
-    public void ShowAds() => OfferAds.ShowRewarded(Placement, rewarded!, updateButton!);
+    public void ShowAds() => OfferAds.ShowRewarded(Placement, rewarded, updateButton);
 
     public void Upgrade()
     {

@@ -52,6 +52,9 @@ public sealed class UpgradeButtonsHolder : Component
 
     public void UpdateButtons()
     {
+        // Hidden (the first level, or the level runs): nothing to show, and the buttons may never have woken.
+        if (!GameObject.ActiveInHierarchy)
+            return;
         for (var i = 0; i < upgradeButtons.Length; i++)
         {
             if (upgradeButtons[i] != null && upgradeButtons[i].IsAlive)
