@@ -12,8 +12,6 @@ public class ShippedSeamsTests
     {
         [typeof(IBossRobot)] = "the boss robot and its lasers, which a control point greets, are not built",
         [typeof(IBonusLevelCheck)] = "bonus levels are not built, so no scene says it is one",
-        [typeof(ITryGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
-        [typeof(ILentGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
     };
 
     private static bool Implements(Type type, Type seam) =>
