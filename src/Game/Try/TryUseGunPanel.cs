@@ -106,7 +106,8 @@ public sealed class TryUseGunPanel : Component, ILentGunOffer
             if (!GunProgress.IsGunUnlockedToShop(gun) || !GunProgress.IsGunUnlockedToUse(gun))
                 candidates.Add(order[i]);
         }
-        return candidates.Count == 0 ? null : candidates[Runtime.Random.Range(0, candidates.Count)];
+        // Not the simulation's stream: whether an offer was made must not change how the level then plays.
+        return candidates.Count == 0 ? null : candidates[Runtime.EffectsRandom.Range(0, candidates.Count)];
     }
 
     public void DisPlay()
@@ -148,6 +149,7 @@ public sealed class TryUseGunPanel : Component, ILentGunOffer
 
     public void Hide()
     {
+        Log.Info("TryUseGunPanel: the offer closes; the game goes on at time scale " + beforeTimeScale.ToString(CultureInfo.InvariantCulture));
         panel?.SetActive(false);
         bg?.SetActive(false);
         Time.TimeScale = beforeTimeScale;

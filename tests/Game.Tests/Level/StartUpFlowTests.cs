@@ -58,7 +58,8 @@ public sealed class StartUpFlowTests : IDisposable
         var home = events.Single(e => e.Name == "app_home_show").Time;
 
         Assert.Equal("Level1", runtime.Scenes.ActiveScene!.Name);
-        Assert.Equal(["app_loading_show", "initialize", "ready", "app_home_show"], events.Select(e => e.Name));
+        // The first level shows the native video of the start screen, though it has no upgrade buttons.
+        Assert.Equal(["app_loading_show", "initialize", "ready", "app_home_show", "open_native_video"], events.Select(e => e.Name));
         Assert.InRange((home - ready).TotalSeconds, 0.95, 1.1);
         Assert.Equal(1, runtime.Preferences.GetAppLaunchesCount());
 
