@@ -189,8 +189,9 @@ public sealed class AutoplayInput : IInputSource
             clickLeft = ClickFrames;
             state.SetPointer(true, clickAt);
         }
-        else
+        else if (runtime.Time.TimeScale > 0f)
         {
+            // Nothing to press: the start screen's Enter. Not while the game stands still (an ad, an offer).
             Press(state, Key.Enter);
         }
     }

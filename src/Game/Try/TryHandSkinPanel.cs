@@ -22,6 +22,8 @@ public sealed class TryHandSkinPanel : Component
 
     private Action? tryChangeSkin;
     private Action? close;
+    private Action? closeOnStart;
+    private Observer? observer;
     private HandsSkin offered;
 
     public static bool IsOfferLevel(int uiLevel) => uiLevel != 1 && (uiLevel - 1) % 4 == 0;
@@ -30,6 +32,16 @@ public sealed class TryHandSkinPanel : Component
     {
         tryChangeSkin = TryChangeSkin;
         close = Close;
+        closeOnStart = CloseOnStart;
+        observer = Observer.Instance;
+        if (observer != null)
+            observer.OnStartGame += closeOnStart;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (observer != null && observer.IsAlive && closeOnStart != null)
+            observer.OnStartGame = (observer.OnStartGame - closeOnStart)!;
     }
 
     protected override void Start()
@@ -49,6 +61,16 @@ public sealed class TryHandSkinPanel : Component
         }, close!);
 
     public void Close() => container?.SetActive(false);
+
+    // Enter starts the level whatever is on screen; the offer must not stay over the fight. A video already
+    // asked for still dresses the hands when it pays out.
+    private void CloseOnStart()
+    {
+        if (container == null || !container.ActiveSelf)
+            return;
+        rewardedPanel?.StopNHide();
+        Close();
+    }
 
     private IEnumerator ShowNextFrame()
     {

@@ -82,9 +82,10 @@ public sealed class StartUpFlowTests : IDisposable
         host.Step();
         Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        // The win opens the native square under the win banner.
-        Assert.Equal(["ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
-        Assert.Equal("1", events[7].Attribute("result"));
+        // The start closes the start screen's native video and reports the level's start; the win opens the
+        // native square under the win banner.
+        Assert.Equal(["open_native_video", "close_ad", "level_start", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Take(9).Select(e => e.Name));
+        Assert.Equal("1", events[10].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 
