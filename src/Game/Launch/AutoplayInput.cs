@@ -28,6 +28,10 @@ public sealed class AutoplayInput : IInputSource
 
     private readonly GameRuntime runtime;
     private readonly GameRandom random;
+
+    // The buttons between fights draw from a stream of their own, so a screen with more buttons to choose from
+    // does not change how the fights are played.
+    private readonly GameRandom menuRandom;
     private readonly AutoplaySession? session;
     private readonly EnemyAim aim;
     private readonly ButtonPicker buttons;
@@ -49,6 +53,7 @@ public sealed class AutoplayInput : IInputSource
     {
         this.runtime = runtime;
         random = new GameRandom(seed);
+        menuRandom = new GameRandom(unchecked(seed * 31 + 7));
         this.session = session;
         aim = new EnemyAim(runtime);
         buttons = new ButtonPicker(runtime);
@@ -178,14 +183,15 @@ public sealed class AutoplayInput : IInputSource
         state.SetPointer(false, state.PointerPosition);
         if (--menuWait > 0)
             return;
-        menuWait = random.Range(MenuMinWait, MenuMaxWait);
-        if (buttons.TryPick(random, out clickAt))
+        menuWait = menuRandom.Range(MenuMinWait, MenuMaxWait);
+        if (buttons.TryPick(menuRandom, out clickAt))
         {
             clickLeft = ClickFrames;
             state.SetPointer(true, clickAt);
         }
-        else
+        else if (runtime.Time.TimeScale > 0f)
         {
+            // Nothing to press: the start screen's Enter. Not while the game stands still (an ad, an offer).
             Press(state, Key.Enter);
         }
     }

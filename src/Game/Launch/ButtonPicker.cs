@@ -9,6 +9,7 @@ namespace Palmstorm.Game.Launch;
 /// <summary>
 /// Finds the buttons a player could press right now (shown, interactable, on screen and the topmost thing under
 /// their centre) and picks one with the seed, mostly one that leads on: start, next, restart, decline, close.
+/// While the game stands still only those are picked.
 /// </summary>
 public sealed class ButtonPicker
 {
@@ -40,7 +41,11 @@ public sealed class ButtonPicker
         screenPoint = default;
         if (pressable.Count == 0)
             return false;
-        var from = leadOn.Count > 0 && random.Value < LeadOnChance ? leadOn : pressable;
+        // A paused level (an offer that stops the game at its start) is declined, as a player keen to play would.
+        var paused = runtime.Time.TimeScale <= 0f;
+        if (paused && leadOn.Count == 0)
+            return false;
+        var from = paused || (leadOn.Count > 0 && random.Value < LeadOnChance) ? leadOn : pressable;
         var button = from[random.Range(0, from.Count)];
         screenPoint = ((RectTransform)button.Transform).ScreenRect.Center;
         return true;

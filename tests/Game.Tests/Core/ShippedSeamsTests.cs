@@ -1,6 +1,4 @@
 using Palmstorm.Game.Core;
-using Palmstorm.Game.Enemies;
-using Palmstorm.Game.Level;
 using Palmstorm.Game.Progression;
 
 namespace Palmstorm.Game.Tests.Core;
@@ -10,8 +8,6 @@ public class ShippedSeamsTests
     // Seams whose other side belongs to a part of the game not built yet; each leaves the list when it lands.
     private static readonly Dictionary<Type, string> NotBuiltYet = new()
     {
-        [typeof(ITryGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
-        [typeof(ILentGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
     };
 
     private static bool Implements(Type type, Type seam) =>

@@ -58,7 +58,8 @@ public sealed class StartUpFlowTests : IDisposable
         var home = events.Single(e => e.Name == "app_home_show").Time;
 
         Assert.Equal("Level1", runtime.Scenes.ActiveScene!.Name);
-        Assert.Equal(["app_loading_show", "initialize", "ready", "app_home_show"], events.Select(e => e.Name));
+        // The first level shows the native video of the start screen, though it has no upgrade buttons.
+        Assert.Equal(["app_loading_show", "initialize", "ready", "app_home_show", "open_native_video"], events.Select(e => e.Name));
         Assert.InRange((home - ready).TotalSeconds, 0.95, 1.1);
         Assert.Equal(1, runtime.Preferences.GetAppLaunchesCount());
 
@@ -81,10 +82,11 @@ public sealed class StartUpFlowTests : IDisposable
         host.Step();
         Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        // The settings panel opens the banner half a second in; the win opens the native square under the win banner.
-        Assert.Equal(["open_ad", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Select(e => e.Name));
-        Assert.Equal("banner", events[4].Attribute("placement"));
-        Assert.Equal("1", events[8].Attribute("result"));
+        // The start closes the start screen's native video and reports the level's start; the settings panel opens
+        // the banner half a second in; the win opens the native square under the win banner.
+        Assert.Equal(["open_native_video", "close_ad", "level_start", "open_ad", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Take(10).Select(e => e.Name));
+        Assert.Equal("banner", events[7].Attribute("placement"));
+        Assert.Equal("1", events[11].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 
