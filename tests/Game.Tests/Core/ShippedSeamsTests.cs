@@ -1,5 +1,4 @@
 using Palmstorm.Game.Core;
-using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.Progression;
 
@@ -10,7 +9,6 @@ public class ShippedSeamsTests
     // Seams whose other side belongs to a part of the game not built yet; each leaves the list when it lands.
     private static readonly Dictionary<Type, string> NotBuiltYet = new()
     {
-        [typeof(IBossRobot)] = "the boss robot and its lasers, which a control point greets, are not built",
         [typeof(IBonusLevelCheck)] = "bonus levels are not built, so no scene says it is one",
         [typeof(ITryGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",
         [typeof(ILentGunOffer)] = "the try-a-power offer is not built, so nothing lends a power",

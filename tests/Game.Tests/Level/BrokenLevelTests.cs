@@ -93,7 +93,7 @@ public sealed class BrokenLevelTests : IDisposable
     public void WhenNoLevelLoadsTheNoticeSaysSoAndTheGameStopsWithAFailure()
     {
         var (runtime, host) = Start(BrokenContent.Copy(Breakage.UnknownComponent,
-            "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10"));
+            "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10", "BossLevel1", "BossLevel2"));
 
         // Each level gets its notice and its try; bounded whatever happens.
         for (var i = 0; i < 60 * 60 && !runtime.QuitRequested; i++)
@@ -102,7 +102,7 @@ public sealed class BrokenLevelTests : IDisposable
         Assert.True(runtime.QuitRequested, alerts.ToString());
         Assert.Equal(1, runtime.ExitCode);
         Assert.Contains("没有可以加载的关卡", LevelLoadGuard.Instance!.NoticeText);
-        Assert.Contains("No level of the list can be loaded (10 tried", alerts.ToString());
+        Assert.Contains("No level of the list can be loaded (12 tried", alerts.ToString());
         Assert.Equal(GameConstants.PreloadSceneName, runtime.Scenes.ActiveScene?.Name);
     }
 
