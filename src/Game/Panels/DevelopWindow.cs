@@ -6,6 +6,7 @@ using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.Analytics;
+using Palmstorm.Game.Core;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.Progression;
 using Palmstorm.Game.Services;
@@ -50,6 +51,7 @@ public sealed class DevelopWindow : Component
     private RoutineHandle resetEnableProgress;
     private WaitForSecondsRealtime? resetWait;
     private bool listening;
+    private Observer? observer;
 
     protected override void Awake()
     {
@@ -64,6 +66,20 @@ public sealed class DevelopWindow : Component
         container?.SetActive(false);
         UpdateLoggerButton();
         HandleConfigButton();
+    }
+
+    // The hidden trigger belongs to the start screen: in the level it would swallow the player's taps.
+    protected override void Start()
+    {
+        observer = Runtime.FindObjectOfType<Observer>();
+        if (observer != null)
+            observer.OnStartGame += LeaveStartScreen;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (observer != null)
+            observer.OnStartGame = (observer.OnStartGame - LeaveStartScreen) ?? Nothing;
     }
 
     /// <summary>The access code of this build, or null when the configuration gives none that is four digits.</summary>
@@ -166,6 +182,17 @@ public sealed class DevelopWindow : Component
             return;
         }
         Runtime.Scenes.LoadScene(next);
+    }
+
+    private void LeaveStartScreen()
+    {
+        enableWindow?.GameObject.SetActive(false);
+        passwordField?.GameObject.SetActive(false);
+        enableWindowProgress = 0;
+    }
+
+    private static void Nothing()
+    {
     }
 
     private void OnSwitchConfig()

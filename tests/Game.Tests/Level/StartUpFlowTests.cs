@@ -81,9 +81,10 @@ public sealed class StartUpFlowTests : IDisposable
         host.Step();
         Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        // The publisher hears of the start and the win; the win opens the native square under the win banner.
-        Assert.Equal(["level_started", "level_completed", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"],
-            events.Skip(4).Select(e => e.Name));
+        // The publisher hears of the start and the win; the win opens the native square under the win banner; the
+        // second level's start screen shows the cross-promotion.
+        Assert.Equal(["level_started", "level_completed", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power",
+            "cross_promotion_show"], events.Skip(4).Select(e => e.Name));
         Assert.Equal("1_Level1", events[5].Attribute("levelName"));
         Assert.Equal("1", events[9].Attribute("result"));
         Assert.Equal(0, runtime.Log.ExceptionCount);
