@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Core;
-using Palmstorm.Game.Tutorials;
 using Palmstorm.Game.Launch;
+using Palmstorm.Game.Tutorials;
 
 namespace Palmstorm.Game.Tests.Play;
 
