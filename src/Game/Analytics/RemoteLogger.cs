@@ -98,8 +98,11 @@ public sealed class RemoteLogger : Singleton<RemoteLogger>
     {
         if (IsSending)
             return;
-        if (string.IsNullOrEmpty(Address()))
-            Log.Error("Remote Logger - Error: Google Script Url is empty");
+        // The remote configuration may still bring the address: it is checked once the publisher is ready.
+        if (GameServices.Publisher is { IsReady: false } publisher)
+            publisher.AddReadyCallback(CheckAddress);
+        else
+            CheckAddress();
         if (capturing == null)
         {
             capturing = Log;
@@ -173,6 +176,12 @@ public sealed class RemoteLogger : Singleton<RemoteLogger>
         StopCapture();
         if (_persistent == this)
             _persistent = null;
+    }
+
+    private void CheckAddress()
+    {
+        if (IsAlive && string.IsNullOrEmpty(Address()))
+            Log.Error("Remote Logger - Error: Google Script Url is empty");
     }
 
     private string Address()
