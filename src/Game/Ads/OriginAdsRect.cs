@@ -5,6 +5,7 @@ using Palmstorm.Engine.Input;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 using Palmstorm.Game.LevelEnd;
+using Palmstorm.Game.Panels;
 using Palmstorm.Game.Services;
 using Palmstorm.Services.Channel;
 
@@ -29,7 +30,7 @@ public sealed class OriginAdsRect : Component, INativeAdArea
     public RectTransform? realTrans;
 
     /// <summary>The game's quit panel, opened by the back key when the channel has no exit dialog of its own.</summary>
-    public GameObject? quitScreen;
+    public QuitScreen? quitScreen;
 
     /// <summary>Where the "mini_video" native ad is placed.</summary>
     public RectTransform? pushItem;
@@ -177,12 +178,13 @@ public sealed class OriginAdsRect : Component, INativeAdArea
             channel.OpenExitDialog();
             return;
         }
+        quitScreen ??= Runtime.FindObjectOfType<QuitScreen>();
         if (quitScreen == null)
         {
             Log.Warning("OriginAdsRect: no quit screen is set for the back key");
             return;
         }
-        quitScreen.SetActive(true);
+        quitScreen.OpenPanel();
     }
 
     protected override void OnDestroy()

@@ -90,6 +90,9 @@ public sealed class ButtonPicker
     {
         if (!button.IsInteractable() || button.Transform is not RectTransform rect || UiSystem.GroupAlpha(rect) < MinAlpha)
             return false;
+        // A clear patch (a hidden developer trigger) is nothing a player sees to press.
+        if (button.GetComponent<Graphic>() is { } graphic && graphic.Color.A < MinAlpha)
+            return false;
         var centre = rect.ScreenRect.Center;
         var input = runtime.Input;
         if (centre.X < 0f || centre.Y < 0f || centre.X > input.ScreenWidth || centre.Y > input.ScreenHeight)

@@ -34,6 +34,7 @@ public static class LaunchHelp
           1-9                        choose a power you own (1 fire, 2 lightning, 3 telekinesis, 4 ice,
                                      5 stone, 6 poison, 7 black hole, 8 water, 9 inflation)
           Enter                      start the level (the 开始 button)
+          Escape                     the back key: asks before quitting (quitting saves)
           F3                         show or hide the time each part of the frame takes
           F1                         the settings panel (music, sound, vibration) open or closed
           F11                        fullscreen on or off

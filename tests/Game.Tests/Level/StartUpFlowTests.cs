@@ -82,11 +82,15 @@ public sealed class StartUpFlowTests : IDisposable
         host.Step();
         Assert.Equal("Level2", runtime.Scenes.ActiveScene!.Name);
         Assert.NotSame(hub, Observer.Instance);
-        // The start closes the start screen's native video and reports the level's start; the settings panel opens
-        // the banner half a second in; the win opens the native square under the win banner.
-        Assert.Equal(["open_native_video", "close_ad", "level_start", "open_ad", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"], events.Skip(4).Take(10).Select(e => e.Name));
-        Assert.Equal("banner", events[7].Attribute("placement"));
-        Assert.Equal("1", events[11].Attribute("result"));
+        // The start closes the start screen's native video, reports the level's start to the channel and the
+        // publisher; the settings panel opens the banner half a second in; the publisher hears of the win; the win
+        // opens the native square under the win banner.
+        Assert.Equal(["open_native_video", "close_ad", "level_start", "level_started", "open_ad", "level_completed", "ad_video_ready", "open_native_square", "play", "level_finish", "self_inGame", "self_power"],
+            events.Skip(4).Take(12).Select(e => e.Name));
+        Assert.Equal("banner", events[8].Attribute("placement"));
+        Assert.Equal("1_Level1", events[9].Attribute("levelName"));
+        Assert.Equal("1", events[13].Attribute("result"));
+        Assert.Equal("cross_promotion_show", events[^1].Name);
         Assert.Equal(0, runtime.Log.ExceptionCount);
         runtime.Shutdown();
 

@@ -4,6 +4,7 @@ using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Launch;
+using Palmstorm.Game.Tutorials;
 
 namespace Palmstorm.Game.Tests.Play;
 
@@ -35,6 +36,9 @@ internal sealed partial class AutoplayRun
             var store = new PreferenceStore(data, new GameRuntime(seed).Log);
             store.SetCurrentLevel(firstLevel - 1);
             store.SetCurrentUILevel(firstLevel);
+            // Such a player has been through the first-run guide.
+            for (var page = 0; page <= GuidManager.LastPage; page++)
+                store.SetInt(GuidManager.KeyOf(page), 1);
             store.Save();
         }
         var (options, error) = LaunchOptions.Parse(["--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture),

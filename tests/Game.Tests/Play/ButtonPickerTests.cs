@@ -23,6 +23,8 @@ public class ButtonPickerTests
         Add("Locked", "解锁", 100).Interactable = false;
         var faded = Add("Faded", "继续", 300);
         faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        // A clear patch, as the developer window's hidden trigger is.
+        Add("Clear", "", -500).GetComponent<Graphic>()!.Color = new Color(1f, 1f, 1f, 0f);
         // A panel drawn over this one takes its touches.
         var covered = Add("Covered", "重新开始", 500);
         UiFactory.AddImage(UiFactory.CreateRect(canvas, "Cover", Centre, new Vector2(0, 500), new Vector2(400, 160)), null, Color.White);

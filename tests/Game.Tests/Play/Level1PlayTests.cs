@@ -165,7 +165,8 @@ public class Level1PlayTests
         Assert.Null(channel.NativeSquare);
 
         PlayToTheWin(run, hub, player);
-        run.StepSeconds(1.2f);
+        // The publisher holds the game still for half a second after the win.
+        run.StepSeconds(1.7f);
 
         // The level bar went away full; the figures count the foes and their coins; the native square is up
         // under the doubling offer.

@@ -1,0 +1,8 @@
+using Palmstorm.Engine.UI;
+
+namespace Palmstorm.Game.Panels;
+
+/// <summary>The engine's button under the publisher's name, for the publisher's screens.</summary>
+public sealed class ClButton : Button
+{
+}
