@@ -73,6 +73,13 @@ public sealed class SceneManager
     /// <summary>Replaces every loaded scene with the named one at the end of this frame.</summary>
     public void LoadScene(string name) => pendingLoad = name;
 
+    /// <summary>Loads the active scene again at the end of this frame; with none, does nothing.</summary>
+    public void ReloadActiveScene()
+    {
+        if (ActiveScene != null)
+            LoadScene(ActiveScene.Name);
+    }
+
     public void LoadScene(int buildIndex)
     {
         var name = GetSceneNameByBuildIndex(buildIndex);

@@ -107,16 +107,7 @@ public sealed class LevelManager : Component, ILevelManager
     }
 
     /// <summary>Loads the active scene again.</summary>
-    public void RestartScene()
-    {
-        var active = Runtime.Scenes.ActiveScene;
-        if (active == null)
-            return;
-        if (active.BuildIndex >= 0)
-            Runtime.Scenes.LoadScene(active.BuildIndex);
-        else
-            Runtime.Scenes.LoadScene(active.Name);
-    }
+    public void RestartScene() => Runtime.Scenes.ReloadActiveScene();
 
     /// <summary>Gives back a power that was lent for this level only.</summary>
     public void ClearTryUseGun()

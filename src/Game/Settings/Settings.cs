@@ -194,13 +194,7 @@ public sealed class Settings : Component
         // Back to the running pace first: the reloaded level must not start paused.
         if (isShow)
             Time.TimeScale = beforeTimeScale;
-        var active = Runtime.Scenes.ActiveScene;
-        if (active == null)
-            return;
-        if (active.BuildIndex >= 0)
-            Runtime.Scenes.LoadScene(active.BuildIndex);
-        else
-            Runtime.Scenes.LoadScene(active.Name);
+        Runtime.Scenes.ReloadActiveScene();
     }
 
     /// <summary>Developer: forgets everything the store holds.</summary>

@@ -17,7 +17,7 @@ internal static partial class BrokenContent
     /// <summary>Every scene of the shipped build order but the start-up one: every level any list can name.</summary>
     public static string[] LevelScenes()
     {
-        var source = Palmstorm.Engine.Content.ContentLibrary.FindRoot(AppContext.BaseDirectory)!;
+        var source = Core.Support.ContentCopy.ShippedRoot;
         using var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(source, "index.json")));
         return index.RootElement.GetProperty("scenes").EnumerateArray()
             .Select(s => s.GetString()!)
@@ -27,14 +27,7 @@ internal static partial class BrokenContent
 
     public static string Copy(Breakage how, params string[] scenes)
     {
-        var source = Palmstorm.Engine.Content.ContentLibrary.FindRoot(AppContext.BaseDirectory)!;
-        var root = Path.Combine(Directory.CreateTempSubdirectory("palmstorm-broken").FullName, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var root = Core.Support.ContentCopy.Make("palmstorm-broken");
         foreach (var scene in scenes)
         {
             var path = Path.Combine(root, "scenes", scene + ".json");

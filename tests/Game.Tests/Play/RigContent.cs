@@ -7,14 +7,7 @@ internal static class RigContent
 {
     public static string WithoutGun(string gunComponent)
     {
-        var source = Palmstorm.Engine.Content.ContentLibrary.FindRoot(AppContext.BaseDirectory)!;
-        var root = Path.Combine(Directory.CreateTempSubdirectory("palmstorm-rig").FullName, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var root = Core.Support.ContentCopy.Make("palmstorm-rig");
         var player = Path.Combine(root, "prefabs", "Rig", "Player.json");
         var rig = JsonNode.Parse(File.ReadAllText(player))!;
         var removed = RemoveFromGunsLists(rig, gunComponent);
