@@ -96,7 +96,7 @@ public sealed class BrokenLevelTests : IDisposable
         var (runtime, host) = Start(BrokenContent.Copy(Breakage.UnknownComponent, levels));
 
         // Each level gets its notice and its try; bounded whatever happens.
-        for (var i = 0; i < 60 * 60 && !runtime.QuitRequested; i++)
+        for (var i = 0; i < 60 * 60 * 4 && !runtime.QuitRequested; i++)
             host.Step();
 
         Assert.True(runtime.QuitRequested, alerts.ToString());

@@ -31,23 +31,32 @@ public class AutoplayLevelsTests
             Assert.Contains($"\"level\":\"{i + 1}\"", levelEnds[i]);
     }
 
-    // The later levels are each started where a player who reached them would be, so each costs one level's time.
+    // The later levels are each started where a player who reached them would be, so each costs one level's time. The
+    // boss level list puts BossLevel1 after Level10, so from Level11 on a level's place in the list is one more.
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    public void EachLaterLevelIsWonWithTheStartingPower(int level)
+    [InlineData(4, 4)]
+    [InlineData(5, 5)]
+    [InlineData(6, 6)]
+    [InlineData(7, 7)]
+    [InlineData(8, 8)]
+    [InlineData(9, 9)]
+    [InlineData(10, 10)]
+    [InlineData(11, 12)]
+    [InlineData(12, 13)]
+    [InlineData(13, 14)]
+    [InlineData(14, 15)]
+    [InlineData(15, 16)]
+    [InlineData(16, 17)]
+    [InlineData(17, 18)]
+    [InlineData(18, 19)]
+    [InlineData(19, 20)]
+    public void EachLaterLevelIsWonWithTheStartingPower(int level, int place)
     {
-        var run = AutoplayRun.Play(levels: 1, seed: level, firstLevel: level);
+        var run = AutoplayRun.Play(levels: 1, seed: level, firstLevel: place);
 
         Assert.True(run.Lines.Count == 1, run.Output);
         Assert.Equal($"Level{level}", run.Lines[0].Scene);
         Assert.True(run.Lines[0].Result == "won", run.Output[^Math.Min(run.Output.Length, 3000)..]);
-        // The boss level list goes on to its two boss levels after Level10.
-        Assert.Equal(level, run.Store().GetCurrentLevel());
+        Assert.Equal(place, run.Store().GetCurrentLevel());
     }
 }

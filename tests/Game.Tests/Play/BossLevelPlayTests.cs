@@ -13,7 +13,7 @@ public class BossLevelPlayTests
 {
     [Theory]
     [InlineData(11, "BossLevel1", 2, 11)]
-    [InlineData(12, "BossLevel2", 3, 0)]
+    [InlineData(22, "BossLevel2", 4, 0)]
     public void TheBossLevelIsWonByDestroyingEveryLaserAndTheNextLevelIsSaved(int uiLevel, string scene, int lasers, int nextIndex)
     {
         var data = Directory.CreateTempSubdirectory("palmstorm-boss").FullName;
