@@ -46,4 +46,35 @@ public class BossLevelPlayTests
         Assert.Equal(uiLevel + 1, run.Runtime.Preferences.GetCurrentUILevel());
         Assert.Equal(0, run.Runtime.Log.ExceptionCount);
     }
+
+    [Fact]
+    public void AfterALostBossLevelTheLasersStayOff()
+    {
+        var data = Directory.CreateTempSubdirectory("palmstorm-boss-lost").FullName;
+        var store = new PreferenceStore(data, new GameRuntime(1).Log);
+        store.SetCurrentLevel(10);
+        store.SetCurrentUILevel(11);
+        store.Save();
+        var run = new LevelRun(seed: 2, dataDir: data);
+        run.WaitForScene("BossLevel1");
+        var robot = run.All<BossRobot>().Single();
+        var losses = 0;
+        Observer.Instance!.OnLoseLevel += () => losses++;
+
+        // The autoplay takes the player to the robot; there the player stands and takes the beams.
+        run.Runtime.InputSource = new AutoplayInput(run.Runtime, seed: 2);
+        for (var frame = 0; frame < 60 * 60 && robot.ActiveLasers.Count == 0; frame++)
+            run.Step();
+        run.Runtime.InputSource = run.Input;
+        for (var frame = 0; frame < 60 * 120 && losses == 0; frame++)
+            run.Step();
+        Assert.Equal(1, losses);
+        run.StepSeconds(RoboLaserRestartWindow);
+
+        Assert.NotEmpty(robot.ActiveLasers);
+        Assert.All(robot.ActiveLasers, l => Assert.False(l.IsShooting || l.IsCharging, $"{l.Name} still fires after the loss"));
+    }
+
+    // Longer than a charge and a restart after a flinch.
+    private const float RoboLaserRestartWindow = BossRobot.AttackDelay + BossRobot.RestartDelay + 3f;
 }

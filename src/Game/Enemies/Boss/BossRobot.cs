@@ -53,6 +53,9 @@ public sealed class BossRobot : Enemy, IBossRobot
     private Action? laserExploded;
     private bool greeted;
     private bool broken;
+    private bool levelLost;
+    private Observer? observer;
+    private Action? stopOnLoss;
 
     /// <summary>The lasers in use since the greeting; empty before.</summary>
     public IReadOnlyList<RoboLaser> ActiveLasers => activeLasers ?? (IReadOnlyList<RoboLaser>)[];
@@ -90,6 +93,18 @@ public sealed class BossRobot : Enemy, IBossRobot
             if (allLasers[i] != null)
                 allLasers[i].GameObject.SetActive(false);
         }
+        observer = Observer.Instance;
+        if (observer != null)
+            observer.OnLoseLevel += stopOnLoss ??= StopForGood;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (observer == null || stopOnLoss == null)
+            return;
+        observer.OnLoseLevel = (observer.OnLoseLevel - stopOnLoss) ?? Nothing;
+        observer = null;
     }
 
     /// <summary>The control point calls it when the player arrives: the lasers go up, the robot rises, and attacks three seconds later.</summary>
@@ -146,7 +161,7 @@ public sealed class BossRobot : Enemy, IBossRobot
 
     public void StartAttack()
     {
-        if (activeLasers == null || defeatedLasersCount >= activeLasers.Count)
+        if (levelLost || activeLasers == null || defeatedLasersCount >= activeLasers.Count)
             return;
         for (var i = 0; i < activeLasers.Count; i++)
         {
@@ -234,6 +249,20 @@ public sealed class BossRobot : Enemy, IBossRobot
         OnLasersChanged?.Invoke();
         if (defeatedLasersCount >= activeLasers.Count)
             Break();
+    }
+
+    private static void Nothing()
+    {
+    }
+
+    // Beams over the lose screen would go on hurting a player who has already lost, and hide the panel's buttons.
+    private void StopForGood()
+    {
+        levelLost = true;
+        if (activeLasers == null)
+            return;
+        for (var i = 0; i < activeLasers.Count; i++)
+            activeLasers[i].StopAttack();
     }
 
     private bool AnyShooting()
