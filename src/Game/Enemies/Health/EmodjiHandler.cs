@@ -33,4 +33,17 @@ public sealed class EmodjiHandler : Component
                 icon.SetActive(k == (int)key);
         }
     }
+
+    public void HideAll()
+    {
+        HideIcon(angry);
+        HideIcon(damaged);
+        HideIcon(defeated);
+    }
+
+    private static void HideIcon(GameObject? icon)
+    {
+        if (icon != null && icon.IsAlive)
+            icon.SetActive(false);
+    }
 }

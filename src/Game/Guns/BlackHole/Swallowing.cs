@@ -18,6 +18,7 @@ public static class Swallowing
         var center = target.Center;
         if (center != null && center.IsAlive)
             center.Transform.TweenScale(Vector3.Zero, SwallowTime);
+        HideIcons(target);
     }
 
     public static void Drop(ITelekinesingObject target)
@@ -26,5 +27,14 @@ public static class Swallowing
             return;
         for (var i = 0; i < DropCalls; i++)
             target.Launch(Vector3.Zero);
+        // The throws hurt, and a hurt enemy shows its face again.
+        HideIcons(target);
+    }
+
+    // The icons ride on the enemy's root, not on the shrinking body: they would float on where it stood.
+    private static void HideIcons(ITelekinesingObject target)
+    {
+        if (target is Engine.Objects.Component { IsAlive: true } caught)
+            caught.GetComponentInParent<EmodjiHandler>()?.HideAll();
     }
 }

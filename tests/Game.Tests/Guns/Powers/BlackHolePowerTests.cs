@@ -76,6 +76,25 @@ public class BlackHolePowerTests
     }
 
     [Fact]
+    public void ACaughtEnemyTakesItsFaceWithIt()
+    {
+        var enemy = level.Enemy(level.Spot(0f, 7f));
+        enemy.GetComponent<EmodjiHandler>()!.SetEmodji(Emodji.Angry);
+        var shown = new List<EmotionIcon>();
+        level.Runtime.FindObjectsOfType(shown);
+        Assert.NotEmpty(shown);
+
+        Hold(PowerLevel.Feet(enemy), 1);
+        Hold(gun.rayPlace!.Position + new Vector3(0f, 30f, 5f), 10);
+
+        // The body is carried to the muzzle; a face left on the enemy's root would float where it stood.
+        Assert.Single(gun.collectedObjects);
+        shown.Clear();
+        level.Runtime.FindObjectsOfType(shown);
+        Assert.Empty(shown);
+    }
+
+    [Fact]
     public void AnOrbThroughThreeEnemiesCarriesAllThreeShrinksThemAndDropsThem()
     {
         var muzzle = gun.rayPlace!.Position;
