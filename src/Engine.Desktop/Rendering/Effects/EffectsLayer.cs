@@ -209,8 +209,7 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
         var hot = new Color(1f, 1f, 1f, k);
 
         // The halo is a chain of soft sprites: smooth along the bolt and round at the bends, unlike quads.
-        SetColor(halo);
-        Glow(path, bolt.GlowWidth, view);
+        Glow(path, bolt.GlowWidth, halo, view);
         Polyline(path, bolt.Width * 2.2f, core, view);
         Polyline(path, bolt.Width * 0.8f, hot, view);
 
@@ -219,8 +218,7 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
         for (var b = 0; b < bolt.BranchCount; b++)
         {
             var fork = branches.Slice(b * n, n);
-            SetColor(new Color(halo.R, halo.G, halo.B, halo.A * 0.7f));
-            Glow(fork, bolt.GlowWidth * 0.6f, view);
+            Glow(fork, bolt.GlowWidth * 0.6f, new Color(halo.R, halo.G, halo.B, halo.A * 0.7f), view);
             Polyline(fork, bolt.Width * 1.2f, core, view);
         }
     }
@@ -228,7 +226,6 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
     private void Polyline(ReadOnlySpan<Vector3> points, float width, Color color, in WorldView view)
     {
         SetColor(color);
-        var half = width * 0.5f;
         for (var i = 0; i < points.Length - 1; i++)
         {
             var a = points[i];
@@ -237,6 +234,9 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
             var len = side.Length();
             if (len < 1e-6f)
                 continue;
+            // Thin near the eye: a bolt passing the lens stays a line instead of a band across the screen.
+            var near = Vector3.Distance((a + b) * 0.5f, view.Position) * MaxLineWidthPerMetre;
+            var half = MathF.Min(width, near) * 0.5f;
             side *= half / len;
             // A little overlap past each end closes the gaps at the bends.
             var along = Vector3.Normalize(b - a) * (half * 0.3f);
@@ -246,11 +246,22 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
         }
     }
 
-    private void Glow(ReadOnlySpan<Vector3> points, float width, in WorldView view)
+    // Sprites nearer than this to the eye fade out: a bolt leaving the hands would otherwise lay its halo, a few
+    // centimetres from the lens, over half the screen, and several bolts at once wash it white.
+    private const float GlowFadeStart = 0.8f;
+    private const float GlowFadeLength = 2.2f;
+    private const float GlowShare = 0.45f;
+    private const float MaxLineWidthPerMetre = 0.03f;
+    private const float MaxGlowHalfPerMetre = 0.08f;
+
+    private void Glow(ReadOnlySpan<Vector3> points, float width, Color color, in WorldView view)
     {
         var half = width * 0.5f;
         var step = MathF.Max(0.01f, width * 0.3f);
-        Sprite(points[0], half, view);
+        // Neighbouring sprites overlap about three deep and add up: each carries a share of the halo's alpha, so a
+        // bolt glows its colour instead of burning white.
+        color = new Color(color.R, color.G, color.B, color.A * GlowShare);
+        GlowSprite(points[0], half, color, view);
         for (var i = 0; i < points.Length - 1; i++)
         {
             var a = points[i];
@@ -258,8 +269,18 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
             var length = Vector3.Distance(a, b);
             var steps = Math.Min(64, (int)MathF.Ceiling(length / step));
             for (var k = 1; k <= steps; k++)
-                Sprite(Vector3.Lerp(a, b, k / (float)steps), half, view);
+                GlowSprite(Vector3.Lerp(a, b, k / (float)steps), half, color, view);
         }
+    }
+
+    private void GlowSprite(Vector3 c, float half, Color color, in WorldView view)
+    {
+        var distance = Vector3.Distance(c, view.Position);
+        var fade = Math.Clamp((distance - GlowFadeStart) / GlowFadeLength, 0f, 1f);
+        if (fade <= 0f)
+            return;
+        SetColor(new Color(color.R, color.G, color.B, color.A * fade));
+        Sprite(c, MathF.Min(half, distance * MaxGlowHalfPerMetre), view);
     }
 
     private void Sprite(Vector3 c, float half, in WorldView view)
