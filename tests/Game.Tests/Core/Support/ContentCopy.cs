@@ -18,4 +18,19 @@ internal static class ContentCopy
         }
         return root;
     }
+
+    /// <summary>The shipped files linked, not copied, into a temporary directory (a test that breaks one file
+    /// replaces its link); returns the content folder. Delete the parent of the returned folder when done.</summary>
+    public static string Link(string prefix)
+    {
+        var source = ShippedRoot;
+        var root = Path.Combine(Directory.CreateTempSubdirectory(prefix).FullName, "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.CreateSymbolicLink(target, file);
+        }
+        return root;
+    }
 }
