@@ -36,13 +36,11 @@ public sealed class BadContentFileTests
     [MemberData(nameof(Cases))]
     public void ABrokenFileIsRefusedWithAMessageNamingItAndNothingThrows(string file, FileBreakage how)
     {
-        var content = ContentCopy.Link("palmstorm-badfile");
+        var content = ContentCopy.LinkAllBut("palmstorm-badfile", file);
         try
         {
-            var target = Path.Combine(content, file);
-            var broken = BrokenFile.Break(file, File.ReadAllBytes(target), how)!;
-            File.Delete(target);
-            File.WriteAllBytes(target, broken);
+            var broken = BrokenFile.Break(file, File.ReadAllBytes(Path.Combine(ContentCopy.ShippedRoot, file)), how)!;
+            File.WriteAllBytes(Path.Combine(content, file), broken);
             var runtime = new GameRuntime(1);
             var logged = new List<string>();
             runtime.Log.MessageReceived += (message, stack, type) =>

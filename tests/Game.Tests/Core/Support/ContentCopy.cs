@@ -19,17 +19,30 @@ internal static class ContentCopy
         return root;
     }
 
-    /// <summary>The shipped files linked, not copied, into a temporary directory (a test that breaks one file
-    /// replaces its link); returns the content folder. Delete the parent of the returned folder when done.</summary>
-    public static string Link(string prefix)
+    /// <summary>The shipped content linked, not copied, into a temporary directory, with <paramref name="file"/>
+    /// ("prefabs/Hud/Hud.json") left out for the test to write; only the folders on its way are real, every other
+    /// file and folder is a link. Returns the content folder; delete its parent when done.</summary>
+    public static string LinkAllBut(string prefix, string file)
     {
-        var source = ShippedRoot;
         var root = Path.Combine(Directory.CreateTempSubdirectory(prefix).FullName, "content");
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        var source = ShippedRoot;
+        var target = root;
+        var parts = file.Split('/');
+        for (var depth = 0; depth < parts.Length; depth++)
         {
-            var target = Path.Combine(root, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.CreateSymbolicLink(target, file);
+            Directory.CreateDirectory(target);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+            {
+                var name = Path.GetFileName(entry);
+                if (name == parts[depth])
+                    continue;
+                if (Directory.Exists(entry))
+                    Directory.CreateSymbolicLink(Path.Combine(target, name), entry);
+                else
+                    File.CreateSymbolicLink(Path.Combine(target, name), entry);
+            }
+            source = Path.Combine(source, parts[depth]);
+            target = Path.Combine(target, parts[depth]);
         }
         return root;
     }
