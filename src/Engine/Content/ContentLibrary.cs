@@ -60,8 +60,28 @@ public sealed class ContentLibrary : ISceneSource
         if (type == typeof(Audio.AudioClip))
             return runtime.Audio.Library.TryGet(name, out var clip) ? clip : null;
         if (type == typeof(Rendering.Material) && name.StartsWith("data/", StringComparison.Ordinal))
-            return TryLoadAsset<Rendering.MaterialAsset>(name, out var material) ? material.Material : null;
+            return MaterialProblem(name, out var material) == null ? material : null;
         return null;
+    }
+
+    /// <summary>Why a name a field gives finds no asset, when the library can tell more than "not registered":
+    /// a material file that exists but is broken. Null otherwise.</summary>
+    internal string? WhyNoAsset(Type type, string name) =>
+        type == typeof(Rendering.Material) && name.StartsWith("data/", StringComparison.Ordinal) ? MaterialProblem(name, out _) : null;
+
+    // Quiet: the field that names the material reports the problem, once, with its own file and path.
+    private string? MaterialProblem(string name, out Rendering.Material? material)
+    {
+        material = null;
+        try
+        {
+            material = LoadAsset<Rendering.MaterialAsset>(name).Material;
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The content folder (holding index.json).</summary>
