@@ -58,6 +58,7 @@ public sealed class BadInputStartUpTests : IDisposable
         Assert.True(code == exitCode, $"{kind}: exit {code}; the terminal said:\n{terminal}");
         Assert.Contains(names, errors.ToString(), StringComparison.Ordinal);
         Assert.Contains(says, errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("goes on with", terminal, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", terminal, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", terminal, StringComparison.Ordinal);
         var log = File.ReadAllLines(Path.Combine(data, LogFile.FileName));
