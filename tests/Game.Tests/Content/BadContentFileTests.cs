@@ -10,6 +10,8 @@ namespace Palmstorm.Game.Tests.Content;
 /// Every shipped content file, broken each way that can hit it, is loaded alone from a copy of the content as the
 /// game would load it: it must be refused with a message that names it, and nothing may throw.
 /// </summary>
+// Building the game's components runs their static constructors, some of which register with the game's statics.
+[Collection(GameStateCollection.Name)]
 public sealed class BadContentFileTests
 {
     private static readonly FileBreakage[] JsonBreakages = [FileBreakage.Truncated, FileBreakage.WrongType, FileBreakage.Dangling];
