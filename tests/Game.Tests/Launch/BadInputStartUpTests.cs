@@ -18,12 +18,16 @@ public sealed class BadInputStartUpTests : IDisposable
     private static readonly byte[] ObjectThenGarbage = [.. "{\"money\": \""u8, 0xC3, 0x28, 0xFF, 0x00];
 
     private readonly string data = Directory.CreateTempSubdirectory("palmstorm-badinput-data").FullName;
+    private string? content;
 
     public void Dispose()
     {
         GameServices.Current?.Dispose();
         GameServices.Bind(null, null);
         GameStatics.Reset(null);
+        Directory.Delete(data, recursive: true);
+        if (content != null)
+            Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
     }
 
     [Theory]
@@ -43,7 +47,7 @@ public sealed class BadInputStartUpTests : IDisposable
     [InlineData("binary remote config", 0, "remote-config.json", "using the defaults")]
     public async Task ABrokenFileStopsTheStartUpWithAClearLineOrTheGameGoesOn(string kind, int exitCode, string names, string says)
     {
-        var content = ContentCopy.Make("palmstorm-badinput");
+        var content = this.content = ContentCopy.Make("palmstorm-badinput");
         var remoteConfig = Path.Combine(data, "remote-config.json");
         File.Copy(Path.Combine(content, "services", "remote-config.json"), remoteConfig);
         Break(kind, content, remoteConfig);
