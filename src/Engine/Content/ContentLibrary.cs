@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
@@ -20,6 +21,8 @@ public sealed class ContentLibrary : ISceneSource
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly GameRuntime runtime;
     private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
@@ -57,8 +60,28 @@ public sealed class ContentLibrary : ISceneSource
         if (type == typeof(Audio.AudioClip))
             return runtime.Audio.Library.TryGet(name, out var clip) ? clip : null;
         if (type == typeof(Rendering.Material) && name.StartsWith("data/", StringComparison.Ordinal))
-            return TryLoadAsset<Rendering.MaterialAsset>(name, out var material) ? material.Material : null;
+            return MaterialProblem(name, out var material) == null ? material : null;
         return null;
+    }
+
+    /// <summary>Why a name a field gives finds no asset, when the library can tell more than "not registered":
+    /// a material file that exists but is broken. Null otherwise.</summary>
+    internal string? WhyNoAsset(Type type, string name) =>
+        type == typeof(Rendering.Material) && name.StartsWith("data/", StringComparison.Ordinal) ? MaterialProblem(name, out _) : null;
+
+    // Quiet: the field that names the material reports the problem, once, with its own file and path.
+    private string? MaterialProblem(string name, out Rendering.Material? material)
+    {
+        material = null;
+        try
+        {
+            material = LoadAsset<Rendering.MaterialAsset>(name).Material;
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The content folder (holding index.json).</summary>
@@ -198,7 +221,7 @@ public sealed class ContentLibrary : ISceneSource
         return asset as T ?? throw new ContentException($"{Normalise(path)}.json: $.type: the asset is a {asset.GetType().Name}, not a {typeof(T).Name}");
     }
 
-    /// <summary>The contents of text/&lt;name&gt;.txt, or null (logged) when there is no such file.</summary>
+    /// <summary>The contents of text/&lt;name&gt;.txt, or null (logged) when there is no such file or it is not UTF-8 text.</summary>
     public string? LoadText(string name)
     {
         if (texts.TryGetValue(name, out var text))
@@ -209,7 +232,23 @@ public sealed class ContentLibrary : ISceneSource
             runtime.Log.Alert($"Text resource '{name}' not found (text/{name}.txt)", LogType.Error);
             return null;
         }
-        text = File.ReadAllText(full);
+        try
+        {
+            text = StrictUtf8.GetString(File.ReadAllBytes(full));
+        }
+        catch (DecoderFallbackException)
+        {
+            // A list of words made of replacement characters would be worse than no list.
+            runtime.Log.Alert($"Text resource '{name}' not loaded: text/{name}.txt is not UTF-8 text", LogType.Error);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Alert($"Text resource '{name}' not loaded: text/{name}.txt cannot be read ({e.Message})", LogType.Error);
+            return null;
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF')
+            text = text[1..];
         texts.Add(name, text);
         return text;
     }
@@ -218,6 +257,31 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyList<string> CheckAll()
     {
         var problems = new List<string>();
+        CheckIndex(problems);
+        foreach (var folder in new[] { "scenes", "prefabs", "data" })
+        {
+            foreach (var file in Files(folder, "*.json"))
+                CheckFile(problems, file);
+        }
+        return problems;
+    }
+
+    /// <summary>Loads one file as the game would ("index.json", "scenes/X.json", "prefabs/…", "data/…",
+    /// "text/X.txt") without running anything; one line per problem.</summary>
+    public IReadOnlyList<string> Check(string file)
+    {
+        var problems = new List<string>();
+        if (file == IndexFile)
+            CheckIndex(problems);
+        else if (file.StartsWith("text/", StringComparison.Ordinal) && file.EndsWith(".txt", StringComparison.Ordinal))
+            CheckText(problems, file);
+        else
+            CheckFile(problems, file);
+        return problems;
+    }
+
+    private void CheckIndex(List<string> problems)
+    {
         if (indexProblem != null)
             problems.Add(indexProblem);
         foreach (var name in buildOrder)
@@ -225,7 +289,18 @@ public sealed class ContentLibrary : ISceneSource
             if (!File.Exists(Path.Combine(Root, "scenes", name + ".json")))
                 problems.Add($"{IndexFile}: $.scenes: scene '{name}' has no file scenes/{name}.json");
         }
-        foreach (var file in Files("scenes", "*.json"))
+    }
+
+    private void CheckText(List<string> problems, string file)
+    {
+        var name = file["text/".Length..^".txt".Length];
+        if (LoadText(name) == null)
+            problems.Add($"{file}: not loaded (the log says why)");
+    }
+
+    private void CheckFile(List<string> problems, string file)
+    {
+        if (file.StartsWith("scenes/", StringComparison.Ordinal))
         {
             var scene = new Scene(runtime, Path.GetFileNameWithoutExtension(file), -1) { IsTemplate = true };
             Collect(problems, file, () =>
@@ -244,11 +319,18 @@ public sealed class ContentLibrary : ISceneSource
                     throw new ContentException(builder.Problems);
             });
         }
-        foreach (var file in Files("prefabs", "*.json"))
+        else if (file.StartsWith("prefabs/", StringComparison.Ordinal))
+        {
             Collect(problems, file, () => GetPrefab(file[..^".json".Length]));
-        foreach (var file in Files("data", "*.json"))
+        }
+        else if (file.StartsWith("data/", StringComparison.Ordinal))
+        {
             Collect(problems, file, () => LoadAsset(file[..^".json".Length]));
-        return problems;
+        }
+        else
+        {
+            problems.Add($"{file}: not a content file (index.json, scenes/, prefabs/, data/, text/)");
+        }
     }
 
     /// <summary>Every string value in every content file and every text resource (the font needs their characters).</summary>
@@ -430,15 +512,25 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException($"{file}: no such content file");
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(full), ParseOptions);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(full);
+            // Editors that save "UTF-8 with signature" put a byte-order mark in front; JSON readers refuse it.
+            if (bytes.Span.StartsWith(Utf8ByteOrderMark))
+                bytes = bytes[Utf8ByteOrderMark.Length..];
+            doc = JsonDocument.Parse(bytes, ParseOptions);
         }
         catch (JsonException e)
         {
             throw new ContentException($"{file}: line {(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read ({e.Message})");
+        }
         documents.Add(file, doc);
         return doc;
     }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private string? FullPath(string relative)
     {

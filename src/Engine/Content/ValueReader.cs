@@ -129,7 +129,7 @@ internal sealed class ValueReader
             var name = json.GetString()!;
             return library.Assets.TryGet(type, name, out var asset)
                 ? asset
-                : throw new BindError(path, $"no {type.Name} named '{name}' is registered");
+                : throw new BindError(path, library.WhyNoAsset(type, name) ?? $"no {type.Name} named '{name}' is registered");
         }
         if (json.ValueKind == JsonValueKind.Object && IsNested(type))
         {

@@ -63,13 +63,14 @@ public static class GameLauncher
     private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal)
     {
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
+        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        // Before the start-up scene makes the level guard, so a headless run stops before the guard can say the game goes on.
+        WatchSceneFailures(options, runtime, session);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
             return 1;
         }
-        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
-        WatchSceneFailures(options, runtime, session);
         return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
     }
 
@@ -99,6 +100,9 @@ public static class GameLauncher
     private static void WatchSceneFailures(LaunchOptions options, GameRuntime runtime, AutoplaySession? session) =>
         runtime.Scenes.SceneLoadFailed += failure =>
         {
+            // The start-up scene's own failure has its line from the start-up.
+            if (runtime.Scenes.ActiveScene == null)
+                return;
             if (options.Headless && !runtime.QuitRequested)
             {
                 runtime.Log.Alert($"The headless run stops: scene '{failure.SceneName}' could not be loaded", LogType.Error);

@@ -28,7 +28,7 @@ internal sealed class RemoteConfigLoader
         var timeout = TimeSpan.FromSeconds(Math.Max(0.1f, timeoutSeconds));
         if (IsWebAddress(this.source))
         {
-            request = WebGetRequest.Get(this.source, timeout);
+            request = WebGetRequest.Get(this.source, timeout, LocalDocument.MaxBytes);
             return;
         }
         // A local document is read at once: a background read would finish on a different frame each run, and a

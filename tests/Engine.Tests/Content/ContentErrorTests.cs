@@ -100,4 +100,38 @@ public class ContentErrorTests
         Assert.Equal("Test", folder.World.Runtime.Scenes.ActiveScene!.Name);
         Assert.Equal(0, folder.World.Runtime.Scenes.ActiveScene!.RootCount);
     }
+
+    [Fact]
+    public void ATextResourceThatIsNotTextIsRefusedByItsFileAndNotKept()
+    {
+        using var folder = new ContentFolder(ContentFolder.Index("Good"), ("scenes/Good.json", GoodScene), ("text/Words.txt", "坏"));
+        File.WriteAllBytes(Path.Combine(folder.Root, "text", "Words.txt"), [0x00, 0xFF, 0xFE, 0xC3, 0x28]);
+
+        Assert.Null(folder.Library.LoadText("Words"));
+
+        var error = Assert.Single(folder.World.Messages, m => m.Type == LogType.Error).Message;
+        Assert.Contains("text/Words.txt is not UTF-8 text", error);
+        Assert.NotEmpty(folder.Library.Check("text/Words.txt"));
+    }
+
+    [Fact]
+    public void AFieldNamingABrokenMaterialFileSaysWhatIsWrongWithTheFileAndNothingElseIsSaid()
+    {
+        using var folder = new ContentFolder(
+            ContentFolder.Index("Bad"),
+            ("scenes/Bad.json", """
+                { "objects": [
+                  { "name": "A", "components": [{ "MeshRenderer": { "SharedMaterial": "data/Red" } }] },
+                  { "name": "B", "components": [{ "MeshRenderer": { "SharedMaterial": "data/Gone" } }] }] }
+                """),
+            ("data/Red.json", """{ "type": "MaterialAsset", "fields": { "Rim": "x" } }"""));
+
+        var problems = folder.Library.Check("scenes/Bad.json");
+
+        Assert.Equal(
+            ["scenes/Bad.json: $.objects[0].components[0].MeshRenderer.SharedMaterial: data/Red.json: $.fields.Rim: expected a number, found the string \"x\"",
+             "scenes/Bad.json: $.objects[1].components[0].MeshRenderer.SharedMaterial: data/Gone.json: no such content file"],
+            problems);
+        Assert.DoesNotContain(folder.World.Messages, m => m.Type != LogType.Log);
+    }
 }

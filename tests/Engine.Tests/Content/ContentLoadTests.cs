@@ -139,4 +139,22 @@ public class ContentLoadTests
         Assert.Contains("速度", texts);
         Assert.Contains("坏\n词", texts);
     }
+
+    [Fact]
+    public void FilesSavedWithAByteOrderMarkLoadAsWithout()
+    {
+        const string Mark = "\uFEFF";
+        using var folder = new ContentFolder(
+            ("index.json", Mark + ContentFolder.Index("Level").Item2),
+            ("scenes/Level.json", Mark + """{ "objects": [{ "name": "A", "layer": "Ground", "components": [{ "Walker": { "table": { "asset": "data/Table" } } }] }, { "prefab": "prefabs/Thing" }] }"""),
+            ("prefabs/Thing.json", Mark + """{ "name": "Thing" }"""),
+            ("data/Table.json", Mark + Table),
+            ("text/Words.txt", Mark + "坏"));
+        Assert.Equal(3, File.ReadAllBytes(Path.Combine(folder.Root, "index.json")).TakeWhile(b => b >= 0x80).Count());
+
+        Assert.True(folder.World.Runtime.Scenes.LoadSceneNow("Level"));
+        Assert.Empty(folder.Library.CheckAll());
+        Assert.Equal("坏", folder.Library.LoadText("Words"));
+        Assert.Equal("Thing", folder.World.Runtime.Scenes.ActiveScene!.GetRoot(1).Name);
+    }
 }

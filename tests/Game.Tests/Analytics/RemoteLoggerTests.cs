@@ -2,6 +2,7 @@ using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Game.Analytics;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Tests.Core.Support;
+using Palmstorm.Game.Tests.Services;
 
 namespace Palmstorm.Game.Tests.Analytics;
 
@@ -129,5 +130,59 @@ public sealed class RemoteLoggerTests
 
         Assert.Single(world.Messages, m => m.Type == LogType.Warning && m.Message.StartsWith("Remote Logger - the endpoint did not take", StringComparison.Ordinal));
         Assert.True(logger.IsSending);
+    }
+
+    [Theory]
+    [InlineData(EndpointFault.Refuses, "Connection refused")]
+    [InlineData(EndpointFault.Hangs, "timed out after 3 s")]
+    [InlineData(EndpointFault.SlowBody, "timed out after 3 s")]
+    [InlineData(EndpointFault.WrongStatus, "HTTP 500")]
+    [InlineData(EndpointFault.NotJson, null)]
+    [InlineData(EndpointFault.HugeBody, "the answer is larger than 64 KiB")]
+    [InlineData(EndpointFault.TruncatedBody, "ended prematurely")]
+    public async Task AMisbehavingEndpointNeverHoldsTheFramesAndItsFailureIsNamedOnce(EndpointFault fault, string? reason)
+    {
+        using var server = new MisbehavingServer(fault, "{\"result\": \"ok\", \"lines\": 10}");
+        var hangs = fault is EndpointFault.Hangs or EndpointFault.SlowBody;
+        var (world, logger) = Logger(server.Url, timeout: hangs ? 3f : 30f);
+        logger.EnableLogger();
+        world.Runtime.Log.Info("first");
+        if (fault != EndpointFault.Refuses)
+            Assert.True(StepUntil(world, () => server.Requests > 0), "no request arrived");
+
+        var frame = world.Runtime.Time.FrameCount;
+        await Task.Run(() => world.Step(30)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(frame + 30, world.Runtime.Time.FrameCount);
+        server.Release();
+        world.Runtime.Log.Info("second");
+        // A batch sent after the first means the first was answered: the logger sends one at a time.
+        Assert.True(StepUntil(world, () => Failures(world).Any() || server.Requests > 1), "the first batch never ended");
+        world.StepSeconds(0.5f);
+
+        if (reason == null)
+        {
+            // The logger reads no answer: a page is as good as "ok".
+            Assert.Empty(Failures(world));
+        }
+        else
+        {
+            Assert.Contains(reason, Assert.Single(Failures(world)), StringComparison.Ordinal);
+        }
+        Assert.True(logger.IsSending);
+        Assert.Equal(0, world.Runtime.Log.ExceptionCount);
+    }
+
+    private static IEnumerable<string> Failures(TestWorld world) =>
+        world.Messages.Where(m => m.Type == LogType.Warning && m.Message.StartsWith("Remote Logger - the endpoint did not take", StringComparison.Ordinal)).Select(m => m.Message);
+
+    // Bounded in wall time, sleeping a little between frames for the request's own thread.
+    private static bool StepUntil(TestWorld world, Func<bool> condition)
+    {
+        for (var i = 0; i < 5000 && !condition(); i++)
+        {
+            world.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
     }
 }

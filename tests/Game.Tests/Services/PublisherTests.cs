@@ -156,6 +156,42 @@ public sealed class PublisherTests : IDisposable
     }
 
     [Theory]
+    [InlineData(EndpointFault.Refuses, "Connection refused")]
+    [InlineData(EndpointFault.Hangs, "timed out after 3 s")]
+    [InlineData(EndpointFault.SlowBody, "timed out after 3 s")]
+    [InlineData(EndpointFault.WrongStatus, "HTTP 500")]
+    [InlineData(EndpointFault.NotJson, "is malformed")]
+    [InlineData(EndpointFault.HugeBody, "the answer is larger than 64 KiB")]
+    [InlineData(EndpointFault.TruncatedBody, "ended prematurely")]
+    public async Task AMisbehavingEndpointNeverHoldsTheFramesAndLeavesTheDefaultsWithALineNamingTheFailure(EndpointFault fault, string reason)
+    {
+        using var server = new MisbehavingServer(fault, Document);
+        var hangs = fault is EndpointFault.Hangs or EndpointFault.SlowBody;
+        // An endpoint that answers gets a time-out it never needs, so its own failure is what the line names.
+        var services = world.Create(world.Settings() with { RemoteConfigSource = server.Url, RemoteConfigTimeout = hangs ? 3f : 30f });
+        var publisher = services.Publisher;
+        publisher.Initialize();
+        if (fault != EndpointFault.Refuses)
+            Assert.True(world.StepUntil(() => server.Requests > 0));
+
+        // Bounded, so a frame that waits on the request fails the test instead of stalling the run.
+        var frame = world.Runtime.Time.FrameCount;
+        await Task.Run(() => world.Host.Step(30)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(frame + 30, world.Runtime.Time.FrameCount);
+        if (fault != EndpointFault.Refuses)
+            Assert.False(publisher.IsReady);
+        server.Release();
+        Assert.True(world.StepUntil(() => publisher.IsReady));
+
+        Assert.Equal(7, publisher.GetRemoteInt("LevelsVariant", 7));
+        var warning = Assert.Single(world.Messages, m => m.Type == LogType.Warning).Message;
+        Assert.Contains(server.Url, warning, StringComparison.Ordinal);
+        Assert.Contains(reason, warning, StringComparison.Ordinal);
+        Assert.Contains("using the defaults", warning, StringComparison.Ordinal);
+        world.AssertNoExceptions();
+    }
+
+    [Theory]
     [InlineData("oversized file", "larger than 64 KiB")]
     [InlineData("folder", "not a regular file")]
     public void ALocalDocumentThatIsNoDocumentIsRefusedWithTheDefaults(string kind, string reason) =>

@@ -18,4 +18,32 @@ internal static class ContentCopy
         }
         return root;
     }
+
+    /// <summary>The shipped content linked, not copied, into a temporary directory, with <paramref name="file"/>
+    /// ("prefabs/Hud/Hud.json") left out for the test to write; only the folders on its way are real, every other
+    /// file and folder is a link. Returns the content folder; delete its parent when done.</summary>
+    public static string LinkAllBut(string prefix, string file)
+    {
+        var root = Path.Combine(Directory.CreateTempSubdirectory(prefix).FullName, "content");
+        var source = ShippedRoot;
+        var target = root;
+        var parts = file.Split('/');
+        for (var depth = 0; depth < parts.Length; depth++)
+        {
+            Directory.CreateDirectory(target);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+            {
+                var name = Path.GetFileName(entry);
+                if (name == parts[depth])
+                    continue;
+                if (Directory.Exists(entry))
+                    Directory.CreateSymbolicLink(Path.Combine(target, name), entry);
+                else
+                    File.CreateSymbolicLink(Path.Combine(target, name), entry);
+            }
+            source = Path.Combine(source, parts[depth]);
+            target = Path.Combine(target, parts[depth]);
+        }
+        return root;
+    }
 }
