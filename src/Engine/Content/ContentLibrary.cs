@@ -3,6 +3,7 @@ using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.UI;
 
 namespace Palmstorm.Engine.Content;
 
@@ -214,6 +215,22 @@ public sealed class ContentLibrary : ISceneSource
         return text;
     }
 
+    /// <summary>The text table text/&lt;language&gt;.json (source text to shown text), or null with an alert when it is missing or broken.</summary>
+    public Dictionary<string, string>? LoadTextTable(string language)
+    {
+        var file = $"text/{language}.json";
+        var full = FullPath(file);
+        if (full == null || !File.Exists(full))
+        {
+            runtime.Log.Alert($"Text table '{language}' not found ({file}); the texts are shown as written", LogType.Error);
+            return null;
+        }
+        var table = TextTable.Parse(File.ReadAllBytes(full), out var problem);
+        if (table == null)
+            runtime.Log.Alert($"{file}: {problem}; the texts are shown as written", LogType.Error);
+        return table;
+    }
+
     /// <summary>Loads every file under the content folder without running anything; one line per problem.</summary>
     public IReadOnlyList<string> CheckAll()
     {
@@ -248,6 +265,11 @@ public sealed class ContentLibrary : ISceneSource
             Collect(problems, file, () => GetPrefab(file[..^".json".Length]));
         foreach (var file in Files("data", "*.json"))
             Collect(problems, file, () => LoadAsset(file[..^".json".Length]));
+        foreach (var file in Files("text", "*.json"))
+        {
+            if (TextTable.Parse(File.ReadAllBytes(Path.Combine(Root, file)), out var problem) == null)
+                problems.Add($"{file}: {problem}");
+        }
         return problems;
     }
 
@@ -271,6 +293,15 @@ public sealed class ContentLibrary : ISceneSource
         }
         foreach (var file in Files("text", "*.txt"))
             result.Add(File.ReadAllText(Path.Combine(Root, file)));
+        // Both sides of each text table: the shown texts, and the written ones that only code sets.
+        foreach (var file in Files("text", "*.json"))
+        {
+            foreach (var (written, shown) in TextTable.Parse(File.ReadAllBytes(Path.Combine(Root, file)), out _) ?? [])
+            {
+                result.Add(written);
+                result.Add(shown);
+            }
+        }
         return result;
     }
 
