@@ -20,7 +20,7 @@ public static class LaunchHelp
           --font PATH                the font for the Chinese texts (default: found with fontconfig)
           --remote-config URL|PATH   the remote configuration document (default: content/services/remote-config.json)
           --content DIR              the content folder (default: the game's own)
-          --lang zh|en               the texts' language for this run (default: the settings' choice, else zh)
+          --lang LANG                the texts' language for this run, zh or en (default: the settings' choice, else zh)
           --uncapped                 do not hold the window to 60 frames a second
           --check-content            load every content file, print one line per problem and exit
           --press KEY@FRAME,...      press keys on given frames, e.g. Enter@240,D3@290,Mouse@340-460
