@@ -7,11 +7,11 @@ using Palmstorm.Game.Launch;
 using Palmstorm.Game.Level;
 using Palmstorm.Game.Panels;
 using Palmstorm.Game.Services;
-using ShopPanel = Palmstorm.Game.Shop.Shop;
 using Palmstorm.Game.Tests.Core.Support;
 using Palmstorm.Game.Tests.Level;
 using Palmstorm.Game.Tutorials;
 using SettingsPanel = Palmstorm.Game.Settings.Settings;
+using ShopPanel = Palmstorm.Game.Shop.Shop;
 
 namespace Palmstorm.Game.Tests.Play;
 
