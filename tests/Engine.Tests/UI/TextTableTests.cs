@@ -85,7 +85,10 @@ public sealed class TextTableTests
         text.SetFormatted("剩余 {0} 秒", 3);
         Assert.Equal("剩余 3 秒", text.Shown);
 
-        // Plain content ends the pattern.
+        // Plain content ends the pattern, even when it is the formatted text itself.
+        text.SetFormatted("关卡{0}解锁", 7);
+        text.Content = "关卡7解锁";
+        Assert.Equal("关卡7解锁", text.Shown);
         text.Content = "开始";
         Assert.Equal("Start", text.Shown);
         ui.UI.Texts.Use(TextTable.SourceLanguage, null);

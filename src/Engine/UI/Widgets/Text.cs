@@ -34,8 +34,9 @@ public sealed class Text : Graphic
         set
         {
             value ??= string.Empty;
+            var wasFormatted = pattern != null;
             pattern = null;
-            if (string.Equals(content, value, StringComparison.Ordinal))
+            if (!wasFormatted && string.Equals(content, value, StringComparison.Ordinal))
                 return;
             content = value;
             Changed();
