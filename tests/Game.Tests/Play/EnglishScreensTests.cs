@@ -24,6 +24,9 @@ public sealed class EnglishScreensTests : IDisposable
 {
     private readonly SortedSet<string> chinese = new(StringComparer.Ordinal);
 
+    // What was on screen at some look, so a walk that missed a screen does not pass unnoticed.
+    private readonly HashSet<string> onScreen = new(StringComparer.Ordinal);
+
     public void Dispose()
     {
         GameServices.Current?.Dispose();
@@ -51,25 +54,42 @@ public sealed class EnglishScreensTests : IDisposable
         return dir;
     }
 
-    private static void StepUntilLevel(LevelRun run)
+    private void StepUntilLevel(LevelRun run)
     {
         for (var i = 0; i < 1200 && run.Runtime.Scenes.ActiveScene?.Name == GameConstants.PreloadSceneName; i++)
+        {
             run.Step();
+            Look(run, "start-up");
+        }
         Assert.NotEqual(GameConstants.PreloadSceneName, run.Runtime.Scenes.ActiveScene?.Name);
-        run.Step(30);
+        Watch(run, 0.5f, "start screen");
     }
 
     private void NoChinese() => Assert.True(chinese.Count == 0, "Chinese in English mode:\n" + string.Join("\n", chinese.Take(30)));
 
-    private void Look(LevelRun run, string stage) =>
-        ShownTexts.AddChinese(ShownTexts.All(run.Runtime), $"{stage} ({run.Runtime.Scenes.ActiveScene?.Name})", chinese);
+    private void Look(LevelRun run, string stage)
+    {
+        var texts = ShownTexts.All(run.Runtime);
+        ShownTexts.AddChinese(texts, $"{stage} ({run.Runtime.Scenes.ActiveScene?.Name})", chinese);
+        foreach (var text in texts)
+        {
+            if (text.IsActiveAndEnabled)
+                onScreen.Add(ShownTexts.Drawn(text));
+        }
+    }
 
-    /// <summary>Steps <paramref name="seconds"/>, looking at every text each quarter second.</summary>
+    private void Saw(params string[] texts)
+    {
+        foreach (var text in texts)
+            Assert.True(onScreen.Contains(text), $"'{text}' was never on screen");
+    }
+
+    /// <summary>Steps <paramref name="seconds"/>, looking at every text each twelfth of a second (the autoplay is quick to press).</summary>
     private void Watch(LevelRun run, float seconds, string stage)
     {
-        for (var t = 0f; t < seconds && !run.Runtime.QuitRequested; t += 0.25f)
+        for (var frames = 0; frames < seconds * 60f && !run.Runtime.QuitRequested; frames += 5)
         {
-            run.StepSeconds(0.25f);
+            run.Step(5);
             Look(run, stage);
         }
     }
@@ -133,6 +153,8 @@ public sealed class EnglishScreensTests : IDisposable
 
         Assert.True(session.Summaries.Count >= 2, run.Output.ToString());
         NoChinese();
+        Saw("Start", "Daily reward", "Bonus level", "No thanks");
+        Assert.True(onScreen.Contains("Level complete!") || onScreen.Contains("Level failed"), "no level end was on screen");
         Assert.Equal(0, run.Runtime.Log.ExceptionCount);
     }
 
@@ -183,6 +205,9 @@ public sealed class EnglishScreensTests : IDisposable
         Watch(run, 6f, "loss");
 
         NoChinese();
+        Saw("Shop", "Powers", "Skins", "Settings", "Language", "English", "Quit game", "Keep playing", "All powers unlocked",
+            "Remote Logger is OFF", "Video ad", "Reward earned", "Level failed", "Restart", "Lv 1");
+        Assert.Contains(onScreen, t => t.EndsWith(" s left", StringComparison.Ordinal));
         Assert.Equal(0, run.Runtime.Log.ExceptionCount);
     }
 
@@ -203,6 +228,7 @@ public sealed class EnglishScreensTests : IDisposable
         Watch(run, 8f, "first level");
 
         NoChinese();
+        Saw("Hold the screen", "Got it", "Win levels to unlock new powers and skins!");
     }
 
     [Fact]
