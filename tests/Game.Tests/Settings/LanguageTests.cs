@@ -149,6 +149,34 @@ public sealed partial class LanguageTests : IDisposable
             Assert.Contains("'fr'", log.ToString());
     }
 
+    [Theory]
+    [InlineData("{ \"开始\": 3 }", "must be a string")]
+    [InlineData("{ \"开始\": \"Start\"", "not valid JSON")]
+    [InlineData(null, "not found")]
+    public void ABrokenOrMissingTableIsNamedByTheContentCheckAndTheGameStaysInChinese(string? table, string reason)
+    {
+        var content = ContentCopy.Make("palmstorm-lang-table");
+        var file = Path.Combine(content, "text", "en.json");
+        if (table == null)
+            File.Delete(file);
+        else
+            File.WriteAllText(file, table);
+        var data = Directory.CreateTempSubdirectory("palmstorm-lang-table-data").FullName;
+        var (options, error) = LaunchOptions.Parse(["--headless", "--data-dir", data, "--content", content, "--lang", "en"]);
+        Assert.True(options != null, error);
+
+        var check = new StringWriter();
+        var code = GameLauncher.CheckContent(options, check);
+        var log = new StringWriter();
+        var runtime = GameLauncher.CreateRuntime(options, log);
+
+        Assert.Equal(table == null ? 0 : 1, code);
+        if (table != null)
+            Assert.Contains($"text/en.json: ", check.ToString());
+        Assert.Contains(reason, log.ToString());
+        Assert.Equal("zh", runtime.UI.Texts.Language);
+    }
+
     [Fact]
     public void AnUnknownLanguageOnTheCommandLineIsRefusedWithTheOnesThereAre()
     {
