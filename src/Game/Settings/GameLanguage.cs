@@ -15,7 +15,7 @@ public static class GameLanguage
     public const string Chinese = TextTable.SourceLanguage;
     public const string English = "en";
 
-    public static readonly string[] Known = [Chinese, English];
+    public static readonly IReadOnlyList<string> Known = [Chinese, English];
 
     public static bool IsKnown(string? language) => language is Chinese or English;
 
