@@ -4,6 +4,7 @@ using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.UI;
 
 namespace Palmstorm.Engine.Content;
 
@@ -253,6 +254,22 @@ public sealed class ContentLibrary : ISceneSource
         return text;
     }
 
+    /// <summary>The text table text/&lt;language&gt;.json (source text to shown text), or null with an alert when it is missing or broken.</summary>
+    public Dictionary<string, string>? LoadTextTable(string language)
+    {
+        var file = $"text/{language}.json";
+        var full = FullPath(file);
+        if (full == null || !File.Exists(full))
+        {
+            runtime.Log.Alert($"Text table '{language}' not found ({file}); the texts are shown as written", LogType.Error);
+            return null;
+        }
+        var table = TextTable.Parse(File.ReadAllBytes(full), out var problem);
+        if (table == null)
+            runtime.Log.Alert($"{file}: {problem}; the texts are shown as written", LogType.Error);
+        return table;
+    }
+
     /// <summary>Loads every file under the content folder without running anything; one line per problem.</summary>
     public IReadOnlyList<string> CheckAll()
     {
@@ -263,6 +280,8 @@ public sealed class ContentLibrary : ISceneSource
             foreach (var file in Files(folder, "*.json"))
                 CheckFile(problems, file);
         }
+        foreach (var file in Files("text", "*.json"))
+            CheckTextTable(problems, file);
         return problems;
     }
 
@@ -275,6 +294,8 @@ public sealed class ContentLibrary : ISceneSource
             CheckIndex(problems);
         else if (file.StartsWith("text/", StringComparison.Ordinal) && file.EndsWith(".txt", StringComparison.Ordinal))
             CheckText(problems, file);
+        else if (file.StartsWith("text/", StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal))
+            CheckTextTable(problems, file);
         else
             CheckFile(problems, file);
         return problems;
@@ -296,6 +317,22 @@ public sealed class ContentLibrary : ISceneSource
         var name = file["text/".Length..^".txt".Length];
         if (LoadText(name) == null)
             problems.Add($"{file}: not loaded (the log says why)");
+    }
+
+    private void CheckTextTable(List<string> problems, string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path.Combine(Root, file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{file}: cannot be read ({e.Message})");
+            return;
+        }
+        if (TextTable.Parse(bytes, out var problem) == null)
+            problems.Add($"{file}: {problem}");
     }
 
     private void CheckFile(List<string> problems, string file)
@@ -353,6 +390,15 @@ public sealed class ContentLibrary : ISceneSource
         }
         foreach (var file in Files("text", "*.txt"))
             result.Add(File.ReadAllText(Path.Combine(Root, file)));
+        // Both sides of each text table: the shown texts, and the written ones that only code sets.
+        foreach (var file in Files("text", "*.json"))
+        {
+            foreach (var (written, shown) in TextTable.Parse(File.ReadAllBytes(Path.Combine(Root, file)), out _) ?? [])
+            {
+                result.Add(written);
+                result.Add(shown);
+            }
+        }
         return result;
     }
 

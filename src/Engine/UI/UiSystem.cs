@@ -40,6 +40,9 @@ public sealed class UiSystem
     /// <summary>The procedural sprites of this runtime, generated on first use.</summary>
     public UiSprites Sprites => sprites ??= new UiSprites();
 
+    /// <summary>The language texts are shown in; every <see cref="Text"/> of this runtime asks it.</summary>
+    public TextTable Texts { get; } = new();
+
     public int CanvasCount => canvases.Count;
 
     /// <summary>Root canvases in draw order (bottom first).</summary>

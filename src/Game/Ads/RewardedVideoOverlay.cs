@@ -15,6 +15,7 @@ internal sealed class RewardedVideoOverlay
     private readonly Text done;
     // Countdown texts made once per video, so the running countdown does not build strings.
     private string[] remainingTexts = [];
+    private string remainingFormat = string.Empty;
     private int shownSeconds = -1;
 
     public RewardedVideoOverlay(RectTransform canvas, UiSprites sprites, AdTexts texts)
@@ -48,11 +49,14 @@ internal sealed class RewardedVideoOverlay
     public void Show(float seconds)
     {
         var whole = Math.Max(0, (int)MathF.Ceiling(seconds));
-        if (remainingTexts.Length != whole + 1)
+        // In the language shown: the language cannot change while the video covers the screen.
+        var format = countdown.Runtime.UI.Texts.Translate(texts.remainingFormat);
+        if (remainingTexts.Length != whole + 1 || !string.Equals(remainingFormat, format, StringComparison.Ordinal))
         {
+            remainingFormat = format;
             remainingTexts = new string[whole + 1];
             for (var i = 0; i <= whole; i++)
-                remainingTexts[i] = string.Format(CultureInfo.InvariantCulture, texts.remainingFormat, i);
+                remainingTexts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
         }
         shownSeconds = -1;
         done.GameObject.SetActive(false);

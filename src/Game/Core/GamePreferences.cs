@@ -102,6 +102,11 @@ public static class GamePreferences
 
     public static void SetHapticEnabled(this PreferenceStore p, bool value) => p.SetInt(PreferenceKeys.HapticEnabled, value ? 1 : 0);
 
+    /// <summary>The language the player chose in the settings panel; empty when never chosen.</summary>
+    public static string GetLanguage(this PreferenceStore p) => p.GetString(PreferenceKeys.Language, string.Empty);
+
+    public static void SetLanguage(this PreferenceStore p, string language) => p.SetString(PreferenceKeys.Language, language);
+
     /// <summary>Ads are on until the disabled mark is present.</summary>
     public static bool GetIsAdsEnabled(this PreferenceStore p) => !p.HasKey(PreferenceKeys.IsAdsEnabled);
 

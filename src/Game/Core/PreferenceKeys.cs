@@ -24,6 +24,7 @@ public static class PreferenceKeys
     public const string MusicEnabled = "MusicEnabled";
     public const string SoundsEnabled = "SoundsEnabled";
     public const string HapticEnabled = "HapticEnabled";
+    public const string Language = "Language";
     public const string IsAdsEnabled = "IsAdsEnabled";
     public const string ManualGameFlowConfig = "ManualGameFlowConfig";
     public const string ManualMidLevelInterstitialsConfig = "ManualMidLevelInterstitialsConfig";

@@ -191,6 +191,7 @@ public static class GameLauncher
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
+        Settings.GameLanguage.Apply(runtime, Settings.GameLanguage.Choose(runtime, options.Language));
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }

@@ -20,6 +20,7 @@ public static class LaunchHelp
           --font PATH                the font for the Chinese texts (default: found with fontconfig)
           --remote-config URL|PATH   the remote configuration document (default: content/services/remote-config.json)
           --content DIR              the content folder (default: the game's own)
+          --lang LANG                the texts' language for this run, zh or en (default: the settings' choice, else zh)
           --uncapped                 do not hold the window to 60 frames a second
           --check-content            load every content file, print one line per problem and exit
           --press KEY@FRAME,...      press keys on given frames, e.g. Enter@240,D3@290,Mouse@340-460
@@ -36,7 +37,7 @@ public static class LaunchHelp
           Enter                      start the level (the 开始 button)
           Escape                     the back key: asks before quitting (quitting saves)
           F3                         show or hide the time each part of the frame takes
-          F1                         the settings panel (music, sound, vibration) open or closed
+          F1                         the settings panel (music, sound, vibration, language) open or closed
           F11                        fullscreen on or off
           F12                        save a screenshot into the data folder
 

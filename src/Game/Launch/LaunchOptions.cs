@@ -19,6 +19,9 @@ public sealed record LaunchOptions
     public bool CheckContent { get; init; }
     public bool Uncapped { get; init; }
 
+    /// <summary>The texts' language for this run ("zh" or "en"); null: the one chosen in the settings, else Chinese.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Every log line on the terminal, not only the alerts.</summary>
     public bool Verbose { get; init; }
 
@@ -68,6 +71,7 @@ public sealed record LaunchOptions
                     case "--remote-config": o = o with { RemoteConfig = Next() }; break;
                     case "--content": o = o with { ContentRoot = Next() }; break;
                     case "--uncapped": o = o with { Uncapped = true }; break;
+                    case "--lang": o = o with { Language = ParseLanguage(Next()) }; break;
                     case "--check-content": o = o with { CheckContent = true }; break;
                     case "--autoplay": o = o with { Autoplay = true }; break;
                     case "--levels": o = o with { Levels = ParseInt(a, Next()) }; break;
@@ -108,6 +112,11 @@ public sealed record LaunchOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0
             ? v
             : throw new FormatException($"{name} takes a whole number, not '{text}'");
+
+    private static string ParseLanguage(string text) =>
+        Settings.GameLanguage.IsKnown(text)
+            ? text
+            : throw new FormatException($"--lang takes {string.Join(" or ", Settings.GameLanguage.Known)}, not '{text}'");
 
     private static string DefaultContentRoot()
     {

@@ -100,7 +100,7 @@ public sealed class LevelLoadGuard : Component
         {
             stopping = true;
             Log.Alert($"No level of the list can be loaded ({unloadable.Count} tried, the last {file}); the game stops", LogType.Error);
-            Show($"{texts.brokenLevel}\n{file}\n{texts.noLevel}");
+            Show($"{Shown(texts.brokenLevel)}\n{file}\n{Shown(texts.noLevel)}");
             return;
         }
         nextScene = levels[next].sceneName;
@@ -109,7 +109,7 @@ public sealed class LevelLoadGuard : Component
         prefs.SetCurrentLevel(next);
         prefs.Save();
         Log.Alert($"Level '{failure.SceneName}' ({file}) cannot be loaded; the game goes on with '{nextScene}'", LogType.Error);
-        Show($"{texts.brokenLevel}\n{file}\n{texts.nextLevel}");
+        Show($"{Shown(texts.brokenLevel)}\n{file}\n{Shown(texts.nextLevel)}");
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -141,6 +141,9 @@ public sealed class LevelLoadGuard : Component
         }
         return -1;
     }
+
+    // The notice is put together here, so its lines are translated one by one.
+    private string Shown(string text) => Runtime.UI.Texts.Translate(text);
 
     private void Show(string text)
     {

@@ -33,6 +33,9 @@ public sealed class Settings : Component
     public Toggle? musicButton;
     public Toggle? soundButton;
     public Toggle? hapticButton;
+
+    /// <summary>Ticked means English, unticked Chinese.</summary>
+    public Toggle? languageButton;
     public GameObject? obj_sound1;
     public GameObject? obj_sound2;
     public Color onColor = Color.White;
@@ -92,6 +95,7 @@ public sealed class Settings : Component
         musicButton?.SetIsOnWithoutNotify(!IsMusicEnabled());
         soundButton?.SetIsOnWithoutNotify(IsSoundsEnabled());
         hapticButton?.SetIsOnWithoutNotify(!IsHapticEnabled());
+        languageButton?.SetIsOnWithoutNotify(GameLanguage.Current(Runtime) == GameLanguage.English);
         UpdateSoundPictures();
     }
 
@@ -152,6 +156,15 @@ public sealed class Settings : Component
     {
         ClickIfOpen();
         SwitchHaptic(!isOn);
+    }
+
+    /// <summary>Ticked means English: every text switches at once, and the choice holds on the next start.</summary>
+    public void CheckLanguage(bool isOn)
+    {
+        ClickIfOpen();
+        GameLanguage.Switch(Runtime, isOn ? GameLanguage.English : GameLanguage.Chinese);
+        // A table that cannot be read leaves Chinese on: the switch shows what is shown.
+        languageButton?.SetIsOnWithoutNotify(GameLanguage.Current(Runtime) == GameLanguage.English);
     }
 
     public void ShowPrivacy() => GameServices.Publisher?.OpenPrivacyPage();
@@ -297,6 +310,8 @@ public sealed class Settings : Component
             soundButton.OnValueChanged = Handler(CheckSound);
         if (hapticButton != null)
             hapticButton.OnValueChanged = Handler(CheckHaptic);
+        if (languageButton != null)
+            languageButton.OnValueChanged = Handler(CheckLanguage);
         var channel = GameServices.Channel;
         var channelName = channel?.ChannelName ?? string.Empty;
         Mail?.SetActive(channelName == VivoChannel);

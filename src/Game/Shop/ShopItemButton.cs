@@ -60,7 +60,7 @@ public sealed class ShopItemButton : Component
         costText?.GameObject.SetActive(false);
         lockedImage?.SetActive(true);
         if (lockedLevelText != null)
-            lockedLevelText.Content = string.Format(CultureInfo.InvariantCulture, LockedLevelFormat, level);
+            lockedLevelText.SetFormatted(LockedLevelFormat, level);
     }
 
     public void SetItemAvailableForCoins(int cost, bool canBeBought)

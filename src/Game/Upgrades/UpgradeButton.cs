@@ -19,7 +19,8 @@ namespace Palmstorm.Game.Upgrades;
 /// </summary>
 public sealed class UpgradeButton : Component
 {
-    public const string LevelSuffix = "级";
+    /// <summary>The upgrade's next level, with {0} for its number.</summary>
+    public const string LevelFormat = "{0}级";
     public const string MaxLevelText = "最高等级";
     public const string StatisticsEvent = "self_weapon";
 
@@ -86,7 +87,7 @@ public sealed class UpgradeButton : Component
         }
         var cost = StepCost(level + 1);
         if (levelText != null)
-            levelText.Content = (level + 1).ToString(CultureInfo.InvariantCulture) + LevelSuffix;
+            levelText.SetFormatted(LevelFormat, level + 1);
         if (costText != null)
             costText.Content = cost.ToString(CultureInfo.InvariantCulture);
         if (PlayerWallet.GetCurrentMoney() < cost)

@@ -72,7 +72,7 @@ public sealed class BadContentFileTests
     private static IEnumerable<string> ContentFiles(string root)
     {
         yield return ContentLibrary.IndexFile;
-        foreach (var (folder, pattern) in new[] { ("scenes", "*.json"), ("prefabs", "*.json"), ("data", "*.json"), ("text", "*.txt") })
+        foreach (var (folder, pattern) in new[] { ("scenes", "*.json"), ("prefabs", "*.json"), ("data", "*.json"), ("text", "*.txt"), ("text", "*.json") })
         {
             var files = Directory.GetFiles(Path.Combine(root, folder), pattern, SearchOption.AllDirectories)
                 .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))

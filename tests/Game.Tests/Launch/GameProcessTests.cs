@@ -74,4 +74,14 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(0, first.WaitForExit(Patience));
         Assert.Equal(210, GameProcess.Store(data).GetInt("Money"));
     }
+
+    [LinuxFact]
+    public void AnUnknownLanguageIsRefusedWithCodeSixtyFourBeforeTheDataFolderIsTouched()
+    {
+        using var game = GameProcess.Start("--headless", "--data-dir", data, "--frames", "5", "--lang", "fr");
+
+        Assert.Equal(64, game.WaitForExit(Patience));
+        Assert.Contains("--lang takes zh or en, not 'fr'", game.Output, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
 }

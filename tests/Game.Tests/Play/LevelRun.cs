@@ -9,10 +9,10 @@ namespace Palmstorm.Game.Tests.Play;
 /// <summary>The real start-up (preload scene, then the first level) on a headless host, driven by scripted input only.</summary>
 internal sealed class LevelRun
 {
-    public LevelRun(int seed = 5, string? dataDir = null, string? content = null)
+    public LevelRun(int seed = 5, string? dataDir = null, string? content = null, params string[] more)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("palmstorm-play").FullName;
-        string[] args = ["--headless", "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        string[] args = ["--headless", "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. more];
         var (options, error) = LaunchOptions.Parse(content == null ? args : [.. args, "--content", content]);
         Assert.True(options != null, error);
         Runtime = GameLauncher.CreateRuntime(options, Output);
