@@ -33,12 +33,20 @@ public static class LaunchHelp
           pointer                    hold the left button to pour the power out, click for a single shot
           1-9                        choose a power you own (1 fire, 2 lightning, 3 telekinesis, 4 ice,
                                      5 stone, 6 poison, 7 black hole, 8 water, 9 inflation)
+          Q / E                      the previous / next power you carry, as the power bar's arrows
           Enter                      start the level (the 开始 button)
           Escape                     the back key: asks before quitting (quitting saves)
           F3                         show or hide the time each part of the frame takes
           F1                         the settings panel (music, sound, vibration) open or closed
           F11                        fullscreen on or off
           F12                        save a screenshot into the data folder
+
+        gamepad (window, beside the mouse and keys; none plugged in is fine):
+          left stick                 move the aim (the pointer), which stays inside the window
+          right trigger              pour the power out (as holding the left button)
+          A / cross                  a single shot (a click)
+          shoulder buttons           the previous / next power you carry
+          Start / Back (Select)      Enter / Escape
 
         data folder: {dataFolder}
           ($XDG_DATA_HOME/palmstorm, else ~/.local/share/palmstorm; --data-dir chooses another)
