@@ -76,6 +76,8 @@ public sealed class ReplayFile
         while (reader.HasNext)
         {
             var text = reader.Next("a frame line");
+            if (text.Length == 0)
+                continue;
             if (text == ReplayTokens.Outcome)
             {
                 outcome = ReadOutcome(reader);
