@@ -25,6 +25,9 @@ public static class LaunchHelp
           --press KEY@FRAME,...      press keys on given frames, e.g. Enter@240,D3@290,Mouse@340-460
           --autoplay                 the game plays itself (without --data-dir in a new throwaway data folder)
           --levels N                 with --autoplay: stop after N levels, one summary line each
+          --record FILE              write the run's input, frame by frame, and its outcome to a replay file
+          --replay FILE              play a replay file back (window or --headless, in a new data folder
+                                     holding the recorded store) and say whether the outcome matched
           --verbose                  show every log line on the terminal, not only what needs acting on
           --version                  print the name and version and exit
           -h, --help                 print this help and exit

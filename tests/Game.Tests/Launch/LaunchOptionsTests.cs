@@ -29,6 +29,11 @@ public class LaunchOptionsTests
     [InlineData("--frames")]
     [InlineData("--levels", "3")]
     [InlineData("--autoplay", "--levels", "-1")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "r.replay", "--autoplay")]
+    [InlineData("--replay", "r.replay", "--seed", "3")]
+    [InlineData("--replay", "r.replay", "--press", "Enter@5")]
+    [InlineData("--replay", "r.replay", "--record", "s.replay")]
     public void RefusesMalformedArguments(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -47,6 +52,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot shot.png --frames 5", "Screenshot=shot.png Frames=5")]
     [InlineData("--autoplay --levels 3 --seed 9", "Autoplay=True Levels=3 Seed=9 SeedGiven=True DataDir=")]
     [InlineData("--size 720X1280 --uncapped", "Width=720 Height=1280 Uncapped=True")]
+    [InlineData("--autoplay --record run.replay", "Autoplay=True Record=run.replay Replay=")]
+    [InlineData("--replay run.replay --headless --data-dir d", "Replay=run.replay Headless=True DataDir=d Record=")]
     [InlineData("--scene Arena --font f.ttf --content c --remote-config r.json --check-content",
         "Scene=Arena FontPath=f.ttf ContentRoot=c RemoteConfig=r.json CheckContent=True")]
     public void ParsesEachOption(string commandLine, string expected)
@@ -79,7 +86,7 @@ public class LaunchOptionsTests
         }
         Assert.Contains("/data/folder/of/this/test", help);
         Assert.Contains("player.log", help);
-        foreach (var key in new[] { "pointer", "1-9", "Enter", "F3", "F11", "F12" })
+        foreach (var key in new[] { "pointer", "1-9", "Enter", "F3", "F11", "F12", "left stick", "right trigger", "shoulder buttons" })
             Assert.Matches($"(?m)^\\s+{key}\\s+\\S", help);
     }
 
