@@ -129,6 +129,8 @@ public class ReplayFormatTests
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore []\n", 5, "not a JSON object")]
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1 at=1\n", 7, "'at=1'")]
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1 None=100\n", 7, "'None=100'")]
+    [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1 dt=-0.5\n", 7, "frame length")]
+    [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1\n1 at=NaN,1\n", 8, "'at=NaN,1'")]
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1 edges=2\n", 7, "edges=")]
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n1\noutcome\nframes 1\n", 9, "ends before the outcome's 'end'")]
     [InlineData("palmstorm-replay 1\nseed 1\nscene 0Preload\nclock 2026-01-01T00:00:00.0000000\nstore {}\ninput\n99999999999\n", 7, "number of frames")]

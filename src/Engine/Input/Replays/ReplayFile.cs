@@ -12,6 +12,9 @@ public sealed class ReplayFile
     /// <summary>More frames than a replay may hold (a day at 60 frames a second is far fewer).</summary>
     public const int MaxFrames = 100_000_000;
 
+    /// <summary>Seconds one frame may last: a window left suspended for a day still replays.</summary>
+    public const float MaxFrameLength = 86_400f;
+
     private ReplayFile(ReplayHeader header, IReadOnlyList<ReplayRun> runs, int frameCount, IReadOnlyList<string>? outcome)
     {
         Header = header;
@@ -132,7 +135,10 @@ public sealed class ReplayFile
             switch (name)
             {
                 case "dt":
-                    f = f with { FrameLength = Float(reader, w, value) };
+                    var length = Float(reader, w, value);
+                    if (length is < 0f or > MaxFrameLength)
+                        throw reader.Fault($"'{w}' is not a frame length from 0 to {MaxFrameLength} seconds");
+                    f = f with { FrameLength = length };
                     break;
                 case "size":
                     var size = value.Split('x');

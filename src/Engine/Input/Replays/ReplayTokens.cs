@@ -16,8 +16,9 @@ internal static class ReplayTokens
     public static bool TryKey(string name, out Key key) =>
         Enum.TryParse(name, false, out key) && key is not (Key.None or Key.Count) && KeyNames[(int)key] == name;
 
+    /// <summary>A finite number: no device reports NaN or infinity, and the clock and the physics would not survive one.</summary>
     public static bool TryFloat(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private static string[] BuildKeyNames()
     {
