@@ -88,7 +88,8 @@ public static class GameLauncher
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         // Heard from the first scene on, level ends included.
         var outcome = replay != null || recording != null ? new ReplayOutcome(runtime) : null;
-        recording?.Start(runtime, start ?? string.Empty);
+        if (outcome != null)
+            recording?.Start(runtime, start ?? string.Empty, outcome);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
@@ -99,7 +100,7 @@ public static class GameLauncher
         if (replay != null)
             return ReplaySession.Play(options, runtime, replay, outcome!, terminal, RunWindow);
         var code = options.Headless ? RunHeadless(options, runtime, session, recording) : RunWindow(options, runtime, session, recording);
-        recording?.Finish(outcome!, terminal);
+        recording?.Finish(terminal);
         return code;
     }
 

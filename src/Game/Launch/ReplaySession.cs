@@ -72,9 +72,10 @@ public static class ReplaySession
         Func<LaunchOptions, GameRuntime, Func<IInputSource, IInputSource>?, Func<float>?, int> runWindow)
     {
         var playback = new InputPlayback(replay);
+        var input = new OutcomeSampler(playback, outcome);
         if (options.Headless || replay.FrameCount == 0)
         {
-            runtime.InputSource = playback;
+            runtime.InputSource = input;
             var host = new HeadlessHost(runtime);
             while (playback.HasNext && !runtime.QuitRequested)
                 host.StepBy(playback.NextFrameLength);
@@ -82,7 +83,7 @@ public static class ReplaySession
         }
         else
         {
-            runWindow(options with { Frames = replay.FrameCount }, runtime, _ => playback, () => playback.NextFrameLength);
+            runWindow(options with { Frames = replay.FrameCount }, runtime, _ => input, () => playback.NextFrameLength);
         }
         var (matched, message) = Compare(options.Replay ?? "the replay", replay, outcome.Finish());
         terminal.Out.WriteLine(message);
@@ -109,20 +110,22 @@ public static class ReplaySession
     {
         private ReplayWriter? writer;
         private GameRuntime? runtime;
+        private ReplayOutcome? outcome;
 
         /// <summary>Writes the header; the runtime's clock is already set.</summary>
-        public void Start(GameRuntime runtime, string scene)
+        public void Start(GameRuntime runtime, string scene, ReplayOutcome outcome)
         {
             this.runtime = runtime;
+            this.outcome = outcome;
             writer = new ReplayWriter(file, new ReplayHeader(seed, scene, runtime.Clock.Start, store), Failed);
         }
 
         /// <summary>The recorder over the outermost device, so the file holds what the game reads.</summary>
-        public IInputSource Wrap(IInputSource inner) => new InputRecorder(inner, runtime!.Time, writer!);
+        public IInputSource Wrap(IInputSource inner) => new OutcomeSampler(new InputRecorder(inner, runtime!.Time, writer!), outcome!);
 
-        public void Finish(ReplayOutcome outcome, Terminal terminal)
+        public void Finish(Terminal terminal)
         {
-            if (writer == null)
+            if (writer == null || outcome == null)
                 return;
             writer.Finish(outcome.Finish());
             writer.Dispose();

@@ -55,22 +55,34 @@ public class ReplayTests
         Assert.Contains("\"currentUILevel\": 2", store);
     }
 
-    [Fact]
-    public void ChangingOneInputIsReportedAsDrift()
+    [Theory]
+    [InlineData("click beside the start button")]
+    [InlineData("first pour let go a frame early")]
+    public void ChangingOneInputIsReportedAsDrift(string change)
     {
-        // The click on the start button lands beside it: the level never starts.
         var edited = Edited("Level1Won.replay", lines =>
         {
-            var click = Array.FindIndex(lines, l => l.Contains(" down at=", StringComparison.Ordinal));
-            lines[click] = lines[click][..lines[click].IndexOf(" at=", StringComparison.Ordinal)] + " at=5,5";
+            if (change.StartsWith("click", StringComparison.Ordinal))
+            {
+                // The level never starts.
+                var click = Array.FindIndex(lines, l => l.Contains(" down at=", StringComparison.Ordinal));
+                lines[click] = lines[click][..lines[click].IndexOf(" at=", StringComparison.Ordinal)] + " at=5,5";
+            }
+            else
+            {
+                // The frame before the release lets go instead; the release frame then only moves the pointer.
+                var release = Array.FindIndex(lines, l => l.StartsWith("1 up at=", StringComparison.Ordinal));
+                Assert.StartsWith("1 at=", lines[release - 1]);
+                lines[release - 1] = lines[release - 1].Replace("1 at=", "1 up at=", StringComparison.Ordinal);
+                lines[release] = lines[release].Replace("1 up at=", "1 at=", StringComparison.Ordinal);
+            }
             return lines;
         });
 
         var (code, output) = Replay(edited);
 
         Assert.Equal(1, code);
-        Assert.Contains("replay: drift", output);
-        Assert.Contains("result=won", output);
+        Assert.Contains("replay: drift: the recording has 'level 1 scene=Level1 result=won", output);
         Assert.DoesNotContain("outcome matched", output);
     }
 
