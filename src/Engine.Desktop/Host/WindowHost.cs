@@ -64,7 +64,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            var dt = Options.FrameLength?.Invoke() ?? (frames == 0 ? 1f / 60f : (float)(now - last));
             last = now;
             if (frames == 1)
                 measureStart = now;

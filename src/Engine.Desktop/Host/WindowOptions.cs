@@ -23,4 +23,7 @@ public sealed record WindowOptions
 
     /// <summary>Wraps the window's input device (a key script); null keeps it as it is.</summary>
     public Func<Palmstorm.Engine.Input.IInputSource, Palmstorm.Engine.Input.IInputSource>? WrapInput { get; init; }
+
+    /// <summary>The real length of each next frame instead of the measured one (a replay's); null measures.</summary>
+    public Func<float>? FrameLength { get; init; }
 }

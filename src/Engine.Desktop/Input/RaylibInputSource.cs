@@ -5,11 +5,20 @@ using Raylib_cs;
 
 namespace Palmstorm.Engine.Desktop.Input;
 
-/// <summary>Mouse, touch and keyboard from Raylib. The left mouse button is the first touch; y is flipped to count from the bottom.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Mouse, touch, keyboard and a gamepad from Raylib. The left mouse button is the first touch; y is flipped to
+/// count from the bottom. The gamepad (<see cref="GamepadMapping"/>) adds to the mouse and the keys, never replaces them.
+/// </summary>
+internal sealed class RaylibInputSource(IGamepad gamepad) : IInputSource
 {
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly StringBuilder typed = new();
+    private readonly GamepadMapping pad = new();
+
+    public RaylibInputSource()
+        : this(new RaylibGamepad())
+    {
+    }
 
     public void Sample(InputState state)
     {
@@ -18,15 +27,17 @@ internal sealed class RaylibInputSource : IInputSource
         var h = Raylib.GetScreenHeight();
         state.ScreenWidth = w;
         state.ScreenHeight = h;
-        for (var k = 1; k < (int)Key.Count; k++)
-        {
-            if (Map[k] != KeyboardKey.Null)
-                state.SetKey((Key)k, Raylib.IsKeyDown(Map[k]));
-        }
         var touching = Raylib.GetTouchPointCount() > 0;
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         var p = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        state.SetPointer(down, new Vector2(p.X, h - p.Y));
+        pad.Update(gamepad.Read(), new Vector2(p.X, h - p.Y), down, w, h, Raylib.GetFrameTime());
+        // One value a key, so a key held on both devices has no edge in between.
+        for (var k = 1; k < (int)Key.Count; k++)
+        {
+            if (Map[k] != KeyboardKey.Null)
+                state.SetKey((Key)k, Raylib.IsKeyDown(Map[k]) || pad.Holds((Key)k));
+        }
+        state.SetPointer(pad.PointerDown, pad.Pointer);
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         var c = Raylib.GetCharPressed();
         if (c != 0)

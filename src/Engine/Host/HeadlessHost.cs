@@ -13,6 +13,13 @@ public sealed class HeadlessHost(GameRuntime runtime, float frameLength = 1f / 6
         Runtime.Loop.RunFrame(FrameLength);
     }
 
+    /// <summary>One frame of the given real length (a replay's frames keep the lengths they were recorded with).</summary>
+    public void StepBy(float realDelta)
+    {
+        Runtime.Loop.ResetTimings();
+        Runtime.Loop.RunFrame(realDelta);
+    }
+
     public void Step(int frames)
     {
         for (var i = 0; i < frames && !Runtime.QuitRequested; i++)

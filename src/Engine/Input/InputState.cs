@@ -84,20 +84,67 @@ public sealed class InputState
         PointerDelta = PointerPressed ? Vector2.Zero : position - lastPointer;
         PointerPosition = position;
         lastPointer = position;
-        if (isDown || PointerReleased)
+        SetTouch();
+        pointerWasHeld = isDown;
+    }
+
+    private void SetTouch()
+    {
+        if (PointerHeld || PointerReleased)
         {
             var phase = PointerPressed ? TouchPhase.Began
                 : PointerReleased ? TouchPhase.Ended
                 : PointerDelta != Vector2.Zero ? TouchPhase.Moved
                 : TouchPhase.Stationary;
-            touches[0] = new Touch(0, position, PointerDelta, phase);
+            touches[0] = new Touch(0, PointerPosition, PointerDelta, phase);
             TouchCount = 1;
         }
         else
         {
             TouchCount = 0;
         }
-        pointerWasHeld = isDown;
+    }
+
+    /// <summary>This frame's input as a replay keeps it, with the frame's real length.</summary>
+    public InputFrame Capture(float frameLength)
+    {
+        ulong h = 0, p = 0, r = 0;
+        for (var i = 1; i < (int)Key.Count; i++)
+        {
+            var bit = 1UL << i;
+            if (held[i])
+                h |= bit;
+            if (pressed[i])
+                p |= bit;
+            if (released[i])
+                r |= bit;
+        }
+        return new InputFrame(frameLength, ScreenWidth, ScreenHeight, PointerHeld, PointerPressed, PointerReleased,
+            PointerPosition, PointerDelta, h, p, r, TypedText, ScrollDelta);
+    }
+
+    /// <summary>Sets this frame to a captured one, edges and all, as if its devices had been sampled again.</summary>
+    public void Apply(in InputFrame frame)
+    {
+        ScreenWidth = frame.Width;
+        ScreenHeight = frame.Height;
+        for (var i = 1; i < (int)Key.Count; i++)
+        {
+            var bit = 1UL << i;
+            held[i] = (frame.KeysHeld & bit) != 0;
+            pressed[i] = (frame.KeysPressed & bit) != 0;
+            released[i] = (frame.KeysReleased & bit) != 0;
+        }
+        PointerHeld = frame.PointerHeld;
+        PointerPressed = frame.PointerPressed;
+        PointerReleased = frame.PointerReleased;
+        PointerPosition = frame.Pointer;
+        PointerDelta = frame.PointerDelta;
+        lastPointer = frame.Pointer;
+        pointerWasHeld = frame.PointerHeld;
+        SetTouch();
+        TypedText = frame.Typed;
+        ScrollDelta = frame.Scroll;
     }
 
     /// <summary>Forgets everything held (scene switches, focus loss).</summary>

@@ -258,12 +258,15 @@ public sealed class PreferenceStore
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
-    private byte[] Serialize()
+    /// <summary>Every key and value as one line of JSON, keys in order, as the file would hold them.</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize(indented: false));
+
+    private byte[] Serialize(bool indented = true)
     {
         var keys = new List<string>(values.Keys);
         keys.Sort(StringComparer.Ordinal);
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             writer.WriteStartObject();
             foreach (var key in keys)

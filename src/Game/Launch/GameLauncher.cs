@@ -7,6 +7,7 @@ using Palmstorm.Engine.Desktop.UI;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
+using Palmstorm.Engine.Input.Replays;
 using Palmstorm.Engine.Platform;
 using Palmstorm.Engine.Storage;
 using Palmstorm.Game.Services;
@@ -19,6 +20,9 @@ public static class GameLauncher
 {
     /// <summary>The exit code of a start refused because another copy of the game uses the data folder.</summary>
     public const int DataFolderInUseExitCode = 3;
+
+    /// <summary>The exit code of a replay file that cannot be read, or a command line the parser refuses.</summary>
+    public const int UsageExitCode = 64;
 
     /// <summary>Runs the game; returns the process exit code. Both streams of the terminal go to one writer.</summary>
     public static int Run(LaunchOptions options, TextWriter console) => Run(options, new Terminal(console, console));
@@ -39,11 +43,30 @@ public static class GameLauncher
             terminal.Error.WriteLine(refusal);
             return 2;
         }
+        ReplayFile? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = ReplayFile.Read(options.Replay);
+            }
+            catch (ReplayFormatException e)
+            {
+                terminal.Error.WriteLine($"replay: {e.Message}");
+                return UsageExitCode;
+            }
+            options = ReplaySession.OptionsFor(options, replay, terminal);
+        }
         options = WithThrowawayDataFolder(options, terminal);
         // Before anything in the folder is touched, so a second copy cannot even rotate the first one's log.
         using var folderLock = LockDataFolder(options, terminal);
         if (folderLock.InUse)
             return DataFolderInUseExitCode;
+        if (replay != null && !ReplaySession.SeedStore(DataFolder.Resolve(options.DataDir), replay, terminal))
+            return 1;
+        using var recording = ReplaySession.OpenRecording(options, terminal, out var recordProblem);
+        if (recordProblem)
+            return 1;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
         var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
         using var signals = QuitSignals.Listen(runtime);
@@ -52,7 +75,7 @@ public static class GameLauncher
             if (logProblem != null)
                 runtime.Log.Alert($"The log file cannot be written in {DataFolder.Resolve(options.DataDir)} ({logProblem}); --verbose shows the log on the terminal instead");
             runtime.Log.Info($"{GameVersion.Line}; data folder {DataFolder.Resolve(options.DataDir)}; content {options.ContentRoot}; seed {options.Seed}");
-            return Play(options, runtime, terminal);
+            return Play(options, runtime, terminal, replay, recording);
         }
         finally
         {
@@ -60,18 +83,26 @@ public static class GameLauncher
         }
     }
 
-    private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal)
+    private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal, ReplayFile? replay, ReplaySession.Recording? recording)
     {
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
         // Before the start-up scene makes the level guard, so a headless run stops before the guard can say the game goes on.
         WatchSceneFailures(options, runtime, session);
+        // Heard from the first scene on, level ends included.
+        var outcome = replay != null || recording != null ? new ReplayOutcome(runtime) : null;
+        if (outcome != null)
+            recording?.Start(runtime, start ?? string.Empty, outcome);
         if (start == null || !runtime.Scenes.LoadSceneNow(start))
         {
             runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
             return 1;
         }
-        return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
+        if (replay != null)
+            return ReplaySession.Play(options, runtime, replay, outcome!, terminal, RunWindow);
+        var code = options.Headless ? RunHeadless(options, runtime, session, recording) : RunWindow(options, runtime, session, recording);
+        recording?.Finish(terminal);
+        return code;
     }
 
     // Nothing the game could do about them; a person can.
@@ -111,13 +142,15 @@ public static class GameLauncher
             session?.SceneNotLoaded(failure.SceneName);
         };
 
-    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording)
     {
         var host = new HeadlessHost(runtime);
         if (session != null)
             runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
         if (options.Presses.Count > 0)
             runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
+        if (recording != null)
+            runtime.InputSource = recording.Wrap(runtime.InputSource);
         if (options.Frames > 0)
             host.Step(options.Frames);
         else
@@ -127,7 +160,10 @@ public static class GameLauncher
         return runtime.ExitCode;
     }
 
-    private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording) =>
+        RunWindow(options, runtime, WrapInput(options, runtime, session, recording), null);
+
+    private static int RunWindow(LaunchOptions options, GameRuntime runtime, Func<IInputSource, IInputSource>? wrapInput, Func<float>? frameLength)
     {
         var window = new WindowHost(runtime, new WindowOptions
         {
@@ -137,7 +173,8 @@ public static class GameLauncher
             ScreenshotPath = options.Screenshot,
             ScreenshotFolder = DataFolder.Resolve(options.DataDir),
             Uncapped = options.Uncapped,
-            WrapInput = WrapInput(options, runtime, session),
+            WrapInput = wrapInput,
+            FrameLength = frameLength,
         });
         var scene = new SceneDrawPass();
         scene.AddWorldLayer(new EffectsLayer(runtime));
@@ -158,7 +195,15 @@ public static class GameLauncher
         return folderLock;
     }
 
-    // Autoplay stands in for the window's own devices; a press script still goes on top.
+    // Autoplay stands in for the window's own devices; a press script still goes on top, and a recording over all.
+    private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording)
+    {
+        var inner = WrapInput(options, runtime, session);
+        if (recording == null)
+            return inner;
+        return device => recording.Wrap(inner?.Invoke(device) ?? device);
+    }
+
     private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
     {
         if (session != null)
@@ -185,7 +230,7 @@ public static class GameLauncher
         runtime.Input.ScreenWidth = options.Width;
         runtime.Input.ScreenHeight = options.Height;
         // The host is the one reader of the wall clock.
-        runtime.Clock.Advance(DateTime.Now - runtime.Clock.Start);
+        runtime.Clock.Advance((options.StartClock ?? DateTime.Now) - runtime.Clock.Start);
         var data = DataFolder.Resolve(options.DataDir);
         runtime.Preferences = new PreferenceStore(data, runtime.Log);
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);

@@ -26,6 +26,9 @@ public static class LaunchHelp
           --press KEY@FRAME,...      press keys on given frames, e.g. Enter@240,D3@290,Mouse@340-460
           --autoplay                 the game plays itself (without --data-dir in a new throwaway data folder)
           --levels N                 with --autoplay: stop after N levels, one summary line each
+          --record FILE              write the run's input, frame by frame, and its outcome to a replay file
+          --replay FILE              play a replay file back (window or --headless, in a new data folder
+                                     holding the recorded store) and say whether the outcome matched
           --verbose                  show every log line on the terminal, not only what needs acting on
           --version                  print the name and version and exit
           -h, --help                 print this help and exit
@@ -34,12 +37,20 @@ public static class LaunchHelp
           pointer                    hold the left button to pour the power out, click for a single shot
           1-9                        choose a power you own (1 fire, 2 lightning, 3 telekinesis, 4 ice,
                                      5 stone, 6 poison, 7 black hole, 8 water, 9 inflation)
+          Q / E                      the previous / next power you carry, as the power bar's arrows
           Enter                      start the level (the 开始 button)
           Escape                     the back key: asks before quitting (quitting saves)
           F3                         show or hide the time each part of the frame takes
           F1                         the settings panel (music, sound, vibration, language) open or closed
           F11                        fullscreen on or off
           F12                        save a screenshot into the data folder
+
+        gamepad (window, beside the mouse and keys; none plugged in is fine):
+          left stick                 move the aim (the pointer), which stays inside the window
+          right trigger              pour the power out (as holding the left button)
+          A / cross                  a single shot (a click)
+          shoulder buttons           the previous / next power you carry
+          Start / Back (Select)      Enter / Escape
 
         data folder: {dataFolder}
           ($XDG_DATA_HOME/palmstorm, else ~/.local/share/palmstorm; --data-dir chooses another)

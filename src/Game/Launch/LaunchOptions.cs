@@ -41,6 +41,15 @@ public sealed record LaunchOptions
     public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
+    /// <summary>Write the run's input and outcome to this replay file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back and tell whether the outcome matched.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The local date and time the run starts at (a replay's); null reads the wall clock.</summary>
+    public DateTime? StartClock { get; init; }
+
     /// <summary>Shown under a refused command line; <see cref="LaunchHelp"/> has the whole help.</summary>
     public const string Usage = "usage: palmstorm [OPTION]...   (--help lists the options)";
 
@@ -76,6 +85,8 @@ public sealed record LaunchOptions
                     case "--autoplay": o = o with { Autoplay = true }; break;
                     case "--levels": o = o with { Levels = ParseInt(a, Next()) }; break;
                     case "--verbose": o = o with { Verbose = true }; break;
+                    case "--record": o = o with { Record = Next() }; break;
+                    case "--replay": o = o with { Replay = Next() }; break;
                     case "--version": return (new LaunchOptions { ShowVersion = true }, null);
                     case "--press":
                         var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
@@ -103,6 +114,8 @@ public sealed record LaunchOptions
         }
         if (o.Levels > 0 && !o.Autoplay)
             return (null, "--levels needs --autoplay");
+        if (o.Replay != null && (o.Autoplay || o.Presses.Count > 0 || o.Record != null || o.Scene != null || o.SeedGiven || o.Frames > 0))
+            return (null, "--replay takes the seed, the scene and every frame's input from its file: --autoplay, --press, --record, --scene, --seed and --frames cannot go with it");
         if (o.Screenshot != null && o.Frames <= 0)
             o = o with { Frames = 60 };
         return (o, null);

@@ -7,7 +7,8 @@ namespace Palmstorm.Game.Rig;
 
 /// <summary>
 /// The keyboard's share of the controls: the number keys 1 to 9 choose an owned power (in power order, 1 = fire),
-/// the way a power button does; until the level has its start and end screens, Enter or a click starts the level
+/// the way a power button does, and Q and E (a gamepad's shoulder buttons) step to the previous and the next one,
+/// as the power bar's arrows do; until the level has its start and end screens, Enter or a click starts the level
 /// and, once it is over, goes on to the next level after a win or plays it again after a loss.
 /// </summary>
 public sealed class DesktopControls : Component
@@ -61,6 +62,32 @@ public sealed class DesktopControls : Component
         {
             if (input.GetKeyDown(Key.D1 + k))
                 Choose((GunType)k, observer);
+        }
+        if (input.GetKeyDown(GamepadMapping.PreviousPowerKey))
+            Step(-1, observer);
+        if (input.GetKeyDown(GamepadMapping.NextPowerKey))
+            Step(1, observer);
+    }
+
+    /// <summary>
+    /// The power bar's arrow in <paramref name="direction"/>; without a shown bar, the next power in power order
+    /// that <see cref="Choose"/> takes. Both stop at the ends.
+    /// </summary>
+    public void Step(int direction, Observer observer)
+    {
+        if (Runtime.FindObjectOfType<Hud.GunButtonsHolder>() is { buttons.Length: > 0 } bar)
+        {
+            bar.SwitchGunByArrow(direction);
+            return;
+        }
+        var rig = Runtime.FindObjectOfType<ICarriedGuns>();
+        for (var g = (int)Runtime.Preferences.GetLastSelectedGun() + direction; g >= 0 && g < 9; g += direction)
+        {
+            if (GunProgress.IsGunUnlockedToUse((GunType)g) && (rig == null || rig.Carries((GunType)g)))
+            {
+                Choose((GunType)g, observer);
+                return;
+            }
         }
     }
 

@@ -32,6 +32,11 @@ public class LaunchOptionsTests
     [InlineData("--lang", "fr")]
     [InlineData("--lang", "EN")]
     [InlineData("--lang")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "r.replay", "--autoplay")]
+    [InlineData("--replay", "r.replay", "--seed", "3")]
+    [InlineData("--replay", "r.replay", "--press", "Enter@5")]
+    [InlineData("--replay", "r.replay", "--record", "s.replay")]
     public void RefusesMalformedArguments(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -52,6 +57,8 @@ public class LaunchOptionsTests
     [InlineData("--size 720X1280 --uncapped", "Width=720 Height=1280 Uncapped=True")]
     [InlineData("--lang en", "Language=en")]
     [InlineData("--headless", "Language=")]
+    [InlineData("--autoplay --record run.replay", "Autoplay=True Record=run.replay Replay=")]
+    [InlineData("--replay run.replay --headless --data-dir d", "Replay=run.replay Headless=True DataDir=d Record=")]
     [InlineData("--scene Arena --font f.ttf --content c --remote-config r.json --check-content",
         "Scene=Arena FontPath=f.ttf ContentRoot=c RemoteConfig=r.json CheckContent=True")]
     public void ParsesEachOption(string commandLine, string expected)
@@ -84,7 +91,7 @@ public class LaunchOptionsTests
         }
         Assert.Contains("/data/folder/of/this/test", help);
         Assert.Contains("player.log", help);
-        foreach (var key in new[] { "pointer", "1-9", "Enter", "F3", "F11", "F12" })
+        foreach (var key in new[] { "pointer", "1-9", "Enter", "F3", "F11", "F12", "left stick", "right trigger", "shoulder buttons" })
             Assert.Matches($"(?m)^\\s+{key}\\s+\\S", help);
     }
 
