@@ -68,6 +68,16 @@ public sealed class InputState
         held[i] = isDown;
     }
 
+    /// <summary>Replaces this frame's state of a key with a scripted one whose last frame was <paramref name="wasHeld"/>,
+    /// whatever a device said of it this frame.</summary>
+    public void OverrideKey(Key key, bool wasHeld, bool isDown)
+    {
+        var i = (int)key;
+        pressed[i] = isDown && !wasHeld;
+        released[i] = !isDown && wasHeld;
+        held[i] = isDown;
+    }
+
     /// <summary>Replaces this frame's pointer with a scripted one whose last frame was <paramref name="wasHeld"/>.</summary>
     public void OverridePointer(bool wasHeld, bool isDown, Vector2 position)
     {

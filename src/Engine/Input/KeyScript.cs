@@ -33,7 +33,8 @@ public sealed class KeyScript : IInputSource
             if (p.Key == Key.None)
                 pointer |= held;
             else if (held)
-                state.SetKey(p.Key, true);
+                // A device that reports the key up every frame must not turn the hold into a press a frame.
+                state.OverrideKey(p.Key, frame > p.From, true);
             else if (frame == p.To + 1)
                 state.SetKey(p.Key, false);
         }

@@ -48,4 +48,26 @@ public class KeyScriptTests
         Assert.Equal([(false, false, false), (true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)], pointer);
         Assert.Equal([false, false, true, false, false, false], key);
     }
+
+    [Fact]
+    public void AHeldKeyOverADeviceThatSaysItIsUpPressesOnceAndReleasesOnce()
+    {
+        var state = new InputState();
+        var script = new KeyScript(new KeyUpDevice(Key.Enter), [new ScriptedPress(Key.Enter, 2, 4)]);
+        var edges = new List<(bool Pressed, bool Held, bool Released)>();
+        for (var frame = 1; frame <= 6; frame++)
+        {
+            state.BeginSample();
+            script.Sample(state);
+            edges.Add((state.GetKeyDown(Key.Enter), state.GetKey(Key.Enter), state.GetKeyUp(Key.Enter)));
+        }
+
+        Assert.Equal([(false, false, false), (true, true, false), (false, true, false), (false, true, false), (false, false, true), (false, false, false)], edges);
+    }
+
+    // As a window's keyboard does: every frame it tells the state of the key, up.
+    private sealed class KeyUpDevice(Key key) : IInputSource
+    {
+        public void Sample(InputState state) => state.SetKey(key, false);
+    }
 }
