@@ -46,6 +46,8 @@ public static class GameLauncher
             return DataFolderInUseExitCode;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
         var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
+        runtime.Preferences.TraceSaves = options.TraceSaves;
+        runtime.Scenes.CollectGarbageOnSwitch = true;
         using var signals = QuitSignals.Listen(runtime);
         try
         {
@@ -68,9 +70,16 @@ public static class GameLauncher
             runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
             return 1;
         }
-        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels, PeakWorkingSet) : null;
         WatchSceneFailures(options, runtime, session);
-        return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
+        return options.Headless ? RunHeadless(options, runtime, session, terminal.Out) : RunWindow(options, runtime, session);
+    }
+
+    // A leak shows as a peak that keeps rising from level to level.
+    private static long PeakWorkingSet()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.PeakWorkingSet64;
     }
 
     // Nothing the game could do about them; a person can.
@@ -107,11 +116,14 @@ public static class GameLauncher
             session?.SceneNotLoaded(failure.SceneName);
         };
 
-    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
+    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, TextWriter output)
     {
         var host = new HeadlessHost(runtime);
         if (session != null)
             runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
+        var random = options.RandomInput ? new RandomInput(options.Seed) : null;
+        if (random != null)
+            runtime.InputSource = random;
         if (options.Presses.Count > 0)
             runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
         if (options.Frames > 0)
@@ -119,8 +131,19 @@ public static class GameLauncher
         else
             while (!runtime.QuitRequested)
                 host.Step();
+        var quit = runtime.QuitRequested;
         runtime.Shutdown();
+        if (random != null)
+            return RandomInputSummary(runtime, random, quit, output);
         return runtime.ExitCode;
+    }
+
+    // A handler that throws is logged and the game goes on; under random input that is the fault looked for.
+    private static int RandomInputSummary(GameRuntime runtime, RandomInput random, bool quit, TextWriter output)
+    {
+        var exceptions = runtime.Log.ExceptionCount;
+        output.WriteLine($"random input: {random.Frames} frames, {exceptions} exceptions{(quit ? ", the game quit" : string.Empty)}");
+        return exceptions > 0 ? Math.Max(1, runtime.ExitCode) : runtime.ExitCode;
     }
 
     private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
@@ -157,6 +180,8 @@ public static class GameLauncher
     // Autoplay stands in for the window's own devices; a press script still goes on top.
     private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
     {
+        if (options.RandomInput)
+            return _ => new RandomInput(options.Seed);
         if (session != null)
         {
             if (options.Presses.Count > 0)

@@ -25,6 +25,8 @@ public static class LaunchHelp
           --press KEY@FRAME,...      press keys on given frames, e.g. Enter@240,D3@290,Mouse@340-460
           --autoplay                 the game plays itself (without --data-dir in a new throwaway data folder)
           --levels N                 with --autoplay: stop after N levels, one summary line each
+          --random-input             seeded random pointer and key input every frame (headless: prints a summary)
+          --trace-saves              log a line before and after each write of prefs.json
           --verbose                  show every log line on the terminal, not only what needs acting on
           --version                  print the name and version and exit
           -h, --help                 print this help and exit

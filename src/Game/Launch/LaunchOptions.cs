@@ -34,6 +34,12 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: levels to play before quitting, one summary line each; 0 plays on.</summary>
     public int Levels { get; init; }
 
+    /// <summary>Seeded random pointer and key input every frame instead of the devices (see <see cref="Launch.RandomInput"/>).</summary>
+    public bool RandomInput { get; init; }
+
+    /// <summary>A log line before and after each write of the store.</summary>
+    public bool TraceSaves { get; init; }
+
     /// <summary>Keys pressed on given frames ("--press B@60,T@200").</summary>
     public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
@@ -72,6 +78,8 @@ public sealed record LaunchOptions
                     case "--autoplay": o = o with { Autoplay = true }; break;
                     case "--levels": o = o with { Levels = ParseInt(a, Next()) }; break;
                     case "--verbose": o = o with { Verbose = true }; break;
+                    case "--random-input": o = o with { RandomInput = true }; break;
+                    case "--trace-saves": o = o with { TraceSaves = true }; break;
                     case "--version": return (new LaunchOptions { ShowVersion = true }, null);
                     case "--press":
                         var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
@@ -99,6 +107,8 @@ public sealed record LaunchOptions
         }
         if (o.Levels > 0 && !o.Autoplay)
             return (null, "--levels needs --autoplay");
+        if (o.RandomInput && o.Autoplay)
+            return (null, "--random-input and --autoplay both drive the input: choose one");
         if (o.Screenshot != null && o.Frames <= 0)
             o = o with { Frames = 60 };
         return (o, null);
