@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Palmstorm.Desktop.Tests.Support;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Palmstorm.Desktop.Tests.Reliability;
 
@@ -16,10 +17,10 @@ namespace Palmstorm.Desktop.Tests.Reliability;
 /// within a few milliseconds of a save starting.
 /// </summary>
 [Collection(ReliabilityCollection.Name)]
-public sealed partial class StoreKillTests : IDisposable
+public sealed partial class StoreKillTests(ITestOutputHelper output) : IDisposable
 {
-    public const int Workers = 4;
-    public const int KillsPerWorker = 50;
+    public const int Workers = 8;
+    public const int KillsPerWorker = 25;
 
     private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(30);
 
@@ -40,13 +41,16 @@ public sealed partial class StoreKillTests : IDisposable
 
         var problems = new List<string>();
         var inFlight = 0;
+        var newer = 0;
         var saves = 0;
         foreach (var tally in tallies)
         {
             problems.AddRange(tally.Problems);
             inFlight += tally.KilledDuringSave;
+            newer += tally.FoundTheSaveBeingWritten;
             saves += tally.CompletedSaves;
         }
+        output.WriteLine($"{Workers * KillsPerWorker} kills, {saves} saves completed, {inFlight} kills during a save, {newer} of them after its rename");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // The kills must reach the saves, or the check says nothing about them.
         Assert.True(saves >= Workers * KillsPerWorker, $"only {saves} saves completed over the kills");
@@ -65,7 +69,7 @@ public sealed partial class StoreKillTests : IDisposable
             // after a save has begun: on its way to the temporary file, the flush or the rename.
             var afterSaves = random.Next(0, 4);
             var delay = afterSaves == 0 || random.Next(2) == 0
-                ? TimeSpan.FromMilliseconds(random.Next(0, 1500))
+                ? TimeSpan.FromMilliseconds(random.Next(0, 800))
                 : TimeSpan.FromTicks(random.Next(0, 30_000));
             var seed = worker * 1000 + round;
             var what = $"worker {worker} round {round} (game seed {seed}, killed {delay.TotalMilliseconds:0.###} ms after {(afterSaves == 0 ? "the start" : $"save {afterSaves} began")})";
@@ -87,7 +91,11 @@ public sealed partial class StoreKillTests : IDisposable
             else if (!allowed.Contains(hash))
                 tally.Problems.Add($"{what}: the store is {Describe(hash)}, expected {string.Join(" or ", allowed.Select(Describe))} (the last completed save or the one being written)");
             if (trace.Writing != null)
+            {
                 tally.KilledDuringSave++;
+                if (hash == trace.Writing && hash != allowed[0])
+                    tally.FoundTheSaveBeingWritten++;
+            }
             found = hash;
         }
         return tally;
@@ -167,6 +175,8 @@ public sealed partial class StoreKillTests : IDisposable
         public int CompletedSaves { get; set; }
 
         public int KilledDuringSave { get; set; }
+
+        public int FoundTheSaveBeingWritten { get; set; }
     }
 
     /// <summary>The save lines of one run's log: the last completed save's hash and the hash of a save begun after it.</summary>
