@@ -96,7 +96,7 @@ public sealed class RandomInput : IInputSource
             // A hold, dragged or still.
             pointer = new Vector2(random.Value, random.Value) * size;
             pointerDown = true;
-            gestureLeft = random.Range(5, 240);
+            gestureLeft = random.Range(5, 120);
             drift = random.Value < 0.5f ? Vector2.Zero : random.InsideUnitCircle * 12f;
         }
         else

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Palmstorm.Desktop.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Palmstorm.Desktop.Tests.Reliability;
 
@@ -10,7 +11,7 @@ namespace Palmstorm.Desktop.Tests.Reliability;
 /// working set that stops growing once the levels have all been seen.
 /// </summary>
 [Collection(ReliabilityCollection.Name)]
-public sealed partial class AutoplaySoakTests : IDisposable
+public sealed partial class AutoplaySoakTests(ITestOutputHelper log) : IDisposable
 {
     public const int LevelsPerSeed = 50;
 
@@ -65,10 +66,22 @@ public sealed partial class AutoplaySoakTests : IDisposable
         {
             var settled = Peak(levels[SettledAfterLevel - 1]);
             var last = Peak(levels[^1]);
+            log.WriteLine($"seed {seed}: {levels.Count} levels, {Count(levels, "won")} won, {Count(levels, "lost")} lost; peak working set {settled} MB after level {SettledAfterLevel}, {last} MB after level {levels.Count}");
             if (last > settled * (1 + PeakGrowthAllowed))
                 Problem($"the peak working set grew from {settled} MB after level {SettledAfterLevel} to {last} MB after level {LevelsPerSeed} (more than {PeakGrowthAllowed:P0})");
         }
         return problems;
+    }
+
+    private static int Count(MatchCollection levels, string result)
+    {
+        var n = 0;
+        foreach (Match level in levels)
+        {
+            if (level.Groups[0].Value.Contains($" result={result} ", StringComparison.Ordinal))
+                n++;
+        }
+        return n;
     }
 
     private static int Peak(Match level) => int.Parse(level.Groups[2].Value, CultureInfo.InvariantCulture);

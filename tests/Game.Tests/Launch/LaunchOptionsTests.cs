@@ -29,6 +29,7 @@ public class LaunchOptionsTests
     [InlineData("--frames")]
     [InlineData("--levels", "3")]
     [InlineData("--autoplay", "--levels", "-1")]
+    [InlineData("--autoplay", "--random-input")]
     public void RefusesMalformedArguments(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -47,6 +48,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot shot.png --frames 5", "Screenshot=shot.png Frames=5")]
     [InlineData("--autoplay --levels 3 --seed 9", "Autoplay=True Levels=3 Seed=9 SeedGiven=True DataDir=")]
     [InlineData("--size 720X1280 --uncapped", "Width=720 Height=1280 Uncapped=True")]
+    [InlineData("--random-input --trace-saves --seed 4", "RandomInput=True TraceSaves=True Seed=4")]
     [InlineData("--scene Arena --font f.ttf --content c --remote-config r.json --check-content",
         "Scene=Arena FontPath=f.ttf ContentRoot=c RemoteConfig=r.json CheckContent=True")]
     public void ParsesEachOption(string commandLine, string expected)
