@@ -181,7 +181,11 @@ public static class GameLauncher
     private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
     {
         if (options.RandomInput)
+        {
+            if (options.Presses.Count > 0)
+                return _ => new KeyScript(new RandomInput(options.Seed), options.Presses);
             return _ => new RandomInput(options.Seed);
+        }
         if (session != null)
         {
             if (options.Presses.Count > 0)
