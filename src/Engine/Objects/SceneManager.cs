@@ -35,6 +35,14 @@ public sealed class SceneManager
     /// <summary>Raised when a scene could not be built; the scenes loaded before stay as they were.</summary>
     public event Action<SceneLoadFailure>? SceneLoadFailed;
 
+    /// <summary>
+    /// A full garbage collection after each switch, as the mobile engines do on a single scene load: the old
+    /// scene's objects all die at that moment, and a collection then keeps them from piling up in the oldest
+    /// generation, which the collector otherwise lets grow for dozens of levels. Off by default (tests load
+    /// scenes by the thousand, side by side); the game turns it on.
+    /// </summary>
+    public bool CollectGarbageOnSwitch { get; set; }
+
     public int SceneCountInBuild => Source?.BuildOrder.Count ?? 0;
 
     public Scene PersistentScene => persistent ??= new Scene(runtime, PersistentSceneName, -1);
@@ -216,6 +224,8 @@ public sealed class SceneManager
         loaded.Add(scene);
         ActiveScene = scene;
         lifecycle.EndDeferred();
+        if (CollectGarbageOnSwitch)
+            GC.Collect();
         SceneLoaded?.Invoke(scene);
         return null;
     }

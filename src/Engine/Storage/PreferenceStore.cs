@@ -27,6 +27,7 @@ public sealed class PreferenceStore
     private bool writeFailureReported;
     private bool lastSaveFailed;
     private int retryIn;
+    private int saves;
 
     /// <summary>Opens the store in <paramref name="folder"/> (created when missing); null keeps it in memory only.</summary>
     public PreferenceStore(string? folder, Log log)
@@ -62,6 +63,10 @@ public sealed class PreferenceStore
     public bool IsDirty => dirty;
 
     public int Count => values.Count;
+
+    /// <summary>Logs a line with the content's hash before each write and one after it, so a run killed from
+    /// outside can be checked against the last save that completed.</summary>
+    public bool TraceSaves { get; set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -125,13 +130,19 @@ public sealed class PreferenceStore
         var temp = Path.Combine(Folder!, TempFileName);
         try
         {
+            var bytes = Serialize();
+            var save = ++saves;
+            if (TraceSaves)
+                log.Info($"preference store: writing save {save} (sha256 {ContentHash(bytes)})");
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Serialize());
+                stream.Write(bytes);
                 // The rename below is only atomic for readers if the bytes reached the disk first.
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath!, overwrite: true);
+            if (TraceSaves)
+                log.Info($"preference store: save {save} written");
             if (lastSaveFailed)
                 log.Info($"preference store: '{FilePath}' is written again");
             lastSaveFailed = false;
@@ -226,6 +237,10 @@ public sealed class PreferenceStore
             return $"not JSON: {e.Message}";
         }
     }
+
+    /// <summary>The first 16 hex digits of the SHA-256 of a store file's bytes, as the save trace names them.</summary>
+    public static string ContentHash(ReadOnlySpan<byte> bytes) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..16];
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 

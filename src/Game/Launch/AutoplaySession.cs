@@ -21,6 +21,7 @@ public sealed class AutoplaySession
     private readonly GameRuntime runtime;
     private readonly TextWriter output;
     private readonly int levels;
+    private readonly Func<long>? peakWorkingSet;
     private readonly List<LevelSummary> summaries = [];
     private readonly Action started;
     private readonly Action won;
@@ -35,11 +36,13 @@ public sealed class AutoplaySession
     private LevelResult result;
 
     /// <param name="levels">Levels to play before quitting; 0 plays on for ever.</param>
-    public AutoplaySession(GameRuntime runtime, TextWriter output, int levels)
+    /// <param name="peakWorkingSet">The process's peak working set in bytes, put on each line; null leaves it out.</param>
+    public AutoplaySession(GameRuntime runtime, TextWriter output, int levels, Func<long>? peakWorkingSet = null)
     {
         this.runtime = runtime;
         this.output = output;
         this.levels = levels;
+        this.peakWorkingSet = peakWorkingSet;
         lastLevelAt = runtime.Time.UnscaledNow;
         started = Started;
         won = Won;
@@ -153,7 +156,8 @@ public sealed class AutoplaySession
 
     private void Write()
     {
-        var summary = new LevelSummary(summaries.Count + 1, scene, result, seconds, PlayerWallet.GetCurrentMoney());
+        var peak = peakWorkingSet != null ? (int)Math.Max(1L, peakWorkingSet() >> 20) : 0;
+        var summary = new LevelSummary(summaries.Count + 1, scene, result, seconds, PlayerWallet.GetCurrentMoney(), peak);
         summaries.Add(summary);
         output.WriteLine(summary.ToString());
         startedAt = endedAt = -1f;

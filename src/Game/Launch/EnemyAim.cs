@@ -14,6 +14,11 @@ public sealed class EnemyAim
     private const float BossReach = 30f;
     private const float ChestHeight = 1.1f;
 
+    // An enemy flung far down the street by a blast stands up and shoots from there, and the level waits for it;
+    // a player who has had nothing nearer to aim at for a while goes after it.
+    private const float FarReach = 120f;
+    private const int FarAfterFrames = 300;
+
     // Aim no lower than this share of the screen: the power buttons live in the bottom strip.
     private const float LowestAim = 0.25f;
 
@@ -22,6 +27,7 @@ public sealed class EnemyAim
     private Player? player;
     private float bestDistance;
     private Vector3 best;
+    private int framesWithoutNear;
 
     public EnemyAim(GameRuntime runtime) => this.runtime = runtime;
 
@@ -40,6 +46,18 @@ public sealed class EnemyAim
         runtime.FindObjectsOfType(enemies);
         bestDistance = float.MaxValue;
         best = default;
+        Scan(Reach);
+        framesWithoutNear = Target == null ? framesWithoutNear + 1 : 0;
+        if (Target == null && framesWithoutNear > FarAfterFrames)
+            Scan(FarReach);
+        if (Target == null)
+            return false;
+        screenPoint = new Vector2(best.X, MathF.Max(best.Y, runtime.Input.ScreenHeight * LowestAim));
+        return true;
+    }
+
+    private void Scan(float reach)
+    {
         for (var i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
@@ -52,12 +70,8 @@ public sealed class EnemyAim
             var health = enemy.EnemyHealth;
             if (health == null || !health.IsAlive || health.IsCollected || enemy.GetComponent<Hostage>() != null)
                 continue;
-            Consider(enemy, enemy.Transform.Position, enemy.Transform.Position + Vector3.UnitY * ChestHeight, Reach);
+            Consider(enemy, enemy.Transform.Position, enemy.Transform.Position + Vector3.UnitY * ChestHeight, reach);
         }
-        if (Target == null)
-            return false;
-        screenPoint = new Vector2(best.X, MathF.Max(best.Y, runtime.Input.ScreenHeight * LowestAim));
-        return true;
     }
 
     private void Consider(Enemy enemy, Vector3 at, Vector3 aimAt, float reach)

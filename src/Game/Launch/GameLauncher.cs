@@ -69,6 +69,8 @@ public static class GameLauncher
             return 1;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
         var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
+        runtime.Preferences.TraceSaves = options.TraceSaves;
+        runtime.Scenes.CollectGarbageOnSwitch = true;
         using var signals = QuitSignals.Listen(runtime);
         try
         {
@@ -86,7 +88,7 @@ public static class GameLauncher
     private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal, ReplayFile? replay, ReplaySession.Recording? recording)
     {
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
-        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels, PeakWorkingSet) : null;
         // Before the start-up scene makes the level guard, so a headless run stops before the guard can say the game goes on.
         WatchSceneFailures(options, runtime, session);
         // Heard from the first scene on, level ends included.
@@ -100,9 +102,16 @@ public static class GameLauncher
         }
         if (replay != null)
             return ReplaySession.Play(options, runtime, replay, outcome!, terminal, RunWindow);
-        var code = options.Headless ? RunHeadless(options, runtime, session, recording) : RunWindow(options, runtime, session, recording);
+        var code = options.Headless ? RunHeadless(options, runtime, session, recording, terminal.Out) : RunWindow(options, runtime, session, recording);
         recording?.Finish(terminal);
         return code;
+    }
+
+    // A leak shows as a peak that keeps rising from level to level.
+    private static long PeakWorkingSet()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.PeakWorkingSet64;
     }
 
     // Nothing the game could do about them; a person can.
@@ -142,11 +151,14 @@ public static class GameLauncher
             session?.SceneNotLoaded(failure.SceneName);
         };
 
-    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording)
+    private static int RunHeadless(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording, TextWriter output)
     {
         var host = new HeadlessHost(runtime);
         if (session != null)
             runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
+        var random = options.RandomInput ? new RandomInput(options.Seed) : null;
+        if (random != null)
+            runtime.InputSource = random;
         if (options.Presses.Count > 0)
             runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
         if (recording != null)
@@ -156,8 +168,19 @@ public static class GameLauncher
         else
             while (!runtime.QuitRequested)
                 host.Step();
+        var quit = runtime.QuitRequested;
         runtime.Shutdown();
+        if (random != null)
+            return RandomInputSummary(runtime, random, quit, output);
         return runtime.ExitCode;
+    }
+
+    // A handler that throws is logged and the game goes on; under random input that is the fault looked for.
+    private static int RandomInputSummary(GameRuntime runtime, RandomInput random, bool quit, TextWriter output)
+    {
+        var exceptions = runtime.Log.ExceptionCount;
+        output.WriteLine($"random input: {random.Frames} frames, {exceptions} exceptions{(quit ? ", the game quit" : string.Empty)}");
+        return exceptions > 0 ? Math.Max(1, runtime.ExitCode) : runtime.ExitCode;
     }
 
     private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session, ReplaySession.Recording? recording) =>
@@ -206,6 +229,12 @@ public static class GameLauncher
 
     private static Func<IInputSource, IInputSource>? WrapInput(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
     {
+        if (options.RandomInput)
+        {
+            if (options.Presses.Count > 0)
+                return _ => new KeyScript(new RandomInput(options.Seed), options.Presses);
+            return _ => new RandomInput(options.Seed);
+        }
         if (session != null)
         {
             if (options.Presses.Count > 0)

@@ -29,6 +29,8 @@ public static class LaunchHelp
           --record FILE              write the run's input, frame by frame, and its outcome to a replay file
           --replay FILE              play a replay file back (window or --headless, in a new data folder
                                      holding the recorded store) and say whether the outcome matched
+          --random-input             seeded random pointer and key input every frame (headless: prints a summary)
+          --trace-saves              log a line before and after each write of prefs.json
           --verbose                  show every log line on the terminal, not only what needs acting on
           --version                  print the name and version and exit
           -h, --help                 print this help and exit

@@ -37,6 +37,12 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: levels to play before quitting, one summary line each; 0 plays on.</summary>
     public int Levels { get; init; }
 
+    /// <summary>Seeded random pointer and key input every frame instead of the devices (see <see cref="Launch.RandomInput"/>).</summary>
+    public bool RandomInput { get; init; }
+
+    /// <summary>A log line before and after each write of the store.</summary>
+    public bool TraceSaves { get; init; }
+
     /// <summary>Keys pressed on given frames ("--press B@60,T@200").</summary>
     public IReadOnlyList<Palmstorm.Engine.Input.ScriptedPress> Presses { get; init; } = [];
     public string ContentRoot { get; init; } = DefaultContentRoot();
@@ -87,6 +93,8 @@ public sealed record LaunchOptions
                     case "--verbose": o = o with { Verbose = true }; break;
                     case "--record": o = o with { Record = Next() }; break;
                     case "--replay": o = o with { Replay = Next() }; break;
+                    case "--random-input": o = o with { RandomInput = true }; break;
+                    case "--trace-saves": o = o with { TraceSaves = true }; break;
                     case "--version": return (new LaunchOptions { ShowVersion = true }, null);
                     case "--press":
                         var (presses, error) = Palmstorm.Engine.Input.KeyScript.Parse(Next());
@@ -116,6 +124,8 @@ public sealed record LaunchOptions
             return (null, "--levels needs --autoplay");
         if (o.Replay != null && (o.Autoplay || o.Presses.Count > 0 || o.Record != null || o.Scene != null || o.SeedGiven || o.Frames > 0))
             return (null, "--replay takes the seed, the scene and every frame's input from its file: --autoplay, --press, --record, --scene, --seed and --frames cannot go with it");
+        if (o.RandomInput && o.Autoplay)
+            return (null, "--random-input and --autoplay both drive the input: choose one");
         if (o.Screenshot != null && o.Frames <= 0)
             o = o with { Frames = 60 };
         return (o, null);

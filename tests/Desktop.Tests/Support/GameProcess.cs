@@ -35,8 +35,26 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; a null value in <paramref name="environment"/>
-    /// removes that variable. With <paramref name="xvfbScreen"/> ("640x480x24") it runs under xvfb-run.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? xvfbScreen = null)
+    /// removes that variable. With <paramref name="xvfbScreen"/> ("640x480x24") it runs under xvfb-run. The run
+    /// fails the test when it takes longer than <paramref name="limit"/> (<see cref="Limit"/> by default).</summary>
+    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? xvfbScreen = null, TimeSpan? limit = null)
+    {
+        var within = limit ?? Limit;
+        using var process = Process.Start(StartInfo(args, environment, xvfbScreen)) ?? throw new InvalidOperationException("the game did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(within))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not finish within {within.TotalSeconds} s; it printed:\n{output.Result}\n{errors.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>How <see cref="Run"/> starts the game, for tests that watch or stop the process themselves.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? xvfbScreen = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo
@@ -67,17 +85,7 @@ internal static class GameProcess
             else
                 psi.Environment[key] = value;
         }
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the game did not finish within {Limit.TotalSeconds} s; it printed:\n{output.Result}\n{errors.Result}");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result);
+        return psi;
     }
 
     /// <summary>True when a program of this name is on PATH.</summary>

@@ -43,6 +43,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_traced_save_names_the_hash_of_the_bytes_it_writes_before_and_its_number_after()
+    {
+        var store = Open();
+        store.SetInt("Money", 10);
+        store.Save();
+        Assert.Empty(messages);
+
+        store.TraceSaves = true;
+        store.SetInt("Money", 25);
+        store.Save();
+        store.Save();
+
+        var hash = PreferenceStore.ContentHash(File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.Equal([(LogType.Log, $"preference store: writing save 2 (sha256 {hash})"), (LogType.Log, "preference store: save 2 written")], messages);
+    }
+
+    [Fact]
     public void Nothing_reaches_the_disk_before_a_save_and_flush_writes_only_changes()
     {
         var store = Open();

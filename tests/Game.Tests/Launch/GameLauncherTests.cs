@@ -38,6 +38,21 @@ public class GameLauncherTests
     }
 
     [Fact]
+    public void ARandomInputRunEndsWithItsSummaryAndTracedSavesAreInTheLog()
+    {
+        var data = Directory.CreateTempSubdirectory("palmstorm-random").FullName;
+        var output = new StringWriter();
+
+        var code = GameLauncher.Run(Options("--headless", "--random-input", "--trace-saves", "--frames", "300", "--seed", "3", "--data-dir", data), output);
+
+        Assert.True(code == 0, output.ToString());
+        Assert.Matches(@"(?m)^random input: 300 frames, 0 exceptions\r?$", output.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "player.log"));
+        Assert.Contains("preference store: writing save 1 (sha256 ", log, StringComparison.Ordinal);
+        Assert.Contains("preference store: save 1 written", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ARunOnAFolderHeldByAnotherCopyStopsWithCodeThreeBeforeTouchingIt()
     {
         var data = Directory.CreateTempSubdirectory("palmstorm-held").FullName;

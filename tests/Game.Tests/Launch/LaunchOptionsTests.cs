@@ -37,6 +37,7 @@ public class LaunchOptionsTests
     [InlineData("--replay", "r.replay", "--seed", "3")]
     [InlineData("--replay", "r.replay", "--press", "Enter@5")]
     [InlineData("--replay", "r.replay", "--record", "s.replay")]
+    [InlineData("--autoplay", "--random-input")]
     public void RefusesMalformedArguments(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -59,6 +60,7 @@ public class LaunchOptionsTests
     [InlineData("--headless", "Language=")]
     [InlineData("--autoplay --record run.replay", "Autoplay=True Record=run.replay Replay=")]
     [InlineData("--replay run.replay --headless --data-dir d", "Replay=run.replay Headless=True DataDir=d Record=")]
+    [InlineData("--random-input --trace-saves --seed 4", "RandomInput=True TraceSaves=True Seed=4")]
     [InlineData("--scene Arena --font f.ttf --content c --remote-config r.json --check-content",
         "Scene=Arena FontPath=f.ttf ContentRoot=c RemoteConfig=r.json CheckContent=True")]
     public void ParsesEachOption(string commandLine, string expected)

@@ -67,7 +67,7 @@ internal sealed partial class AutoplayRun
     /// <summary>The data folder's events log, one line per event.</summary>
     public string[] Events() => File.ReadAllLines(Path.Combine(DataDir, "events.jsonl"));
 
-    [GeneratedRegex(@"^autoplay level (\d+): scene=(\w+) result=(\w+) seconds=([\d.]+) coins=(\d+)\r?$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^autoplay level (\d+): scene=(\w+) result=(\w+) seconds=([\d.]+) coins=(\d+)(?: peak=\d+MB)?\r?$", RegexOptions.Multiline)]
     private static partial Regex SummaryLine();
 
     public readonly record struct LevelLine(int Number, string Scene, string Result, float Seconds, int Coins);

@@ -58,6 +58,28 @@ public class AutoplaySessionTests
     }
 
     [Fact]
+    public void EachLineCarriesThePeakWorkingSetAsItIsWhenTheLineIsWritten()
+    {
+        var world = new TestWorld();
+        var lines = new StringWriter();
+        var peak = 300L << 20;
+        var session = new AutoplaySession(world.Runtime, lines, 2, () => peak);
+        var first = Level(world, session);
+        first.CallOnWinLevel();
+        world.Runtime.Preferences.SetMoney(250);
+        world.Runtime.Destroy(first.GameObject);
+        world.Step();
+        peak += 5L << 19;
+        var second = Level(world, session);
+        second.CallOnLoseLevel();
+        world.StepSeconds(AutoplaySession.MaxEndScreenSeconds + 1f);
+        session.Tick(second);
+
+        Assert.Equal([302, 302], session.Summaries.Select(l => l.PeakMegabytes));
+        Assert.Matches(@"^autoplay level 1: scene=\S+ result=won seconds=0\.0 coins=250 peak=302MB\r?$", lines.ToString().Split('\n')[0]);
+    }
+
+    [Fact]
     public void ALevelThatNeverEndsStopsTheRunAsTimedOut()
     {
         var (world, session, _) = Start(levels: 0);

@@ -41,6 +41,10 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
         // The handle goes stale when deactivation stopped the routine, so a later hit starts a fresh run.
         if (!Runtime.Routines.IsRunning(actualEffect))
             actualEffect = StartRoutine(ActualDamageEffect(fullEffectDamage, effectTime));
+        // The first share is dealt inside that call and may have finished the owner off: a laser that explodes
+        // goes inactive at once, and its stop timer could not start.
+        if (!GameObject.ActiveInHierarchy)
+            return;
 
         delayedStopEffect ??= new StopTimer(this, StopEffect);
         delayedStopEffect.Restart(effectTime);

@@ -120,6 +120,22 @@ public class DamageOverTimeEffectTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void AFirstShareThatFinishesTheOwnerOffEndsTheHitWithoutAnError(string kind)
+    {
+        // A boss laser explodes and goes inactive inside the share that takes its last health.
+        var rig = new EffectRig(kind);
+        rig.Effect.OnDamagedByEffect += _ => rig.Body.SetActive(false);
+
+        rig.Hit(10f, 0.5f);
+        rig.StepPhysics(40);
+
+        Assert.Single(rig.Shares);
+        Assert.False(rig.Effect.IsEffectRunning);
+        Assert.Empty(rig.World.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void PrepareToDisableHidesTheVisualWhileTheRunStillEnds(string kind)
     {
         var rig = new EffectRig(kind);
