@@ -17,7 +17,8 @@ public sealed class RandomInput : IInputSource
 
     private const float TypeChance = 0.02f;
     private const float ScrollChance = 0.02f;
-    private const string Typeable = "abcxyz0189 开始金币";
+    // What a player might type into a field, not a text the game shows (so not one for the text table).
+    private static readonly string Typeable = "abcxyz0189 开始金币";
 
     private static readonly string[] TypedTexts = MakeTypedTexts();
 
