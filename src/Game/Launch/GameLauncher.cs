@@ -183,7 +183,8 @@ public static class GameLauncher
         // The host is the one reader of the wall clock.
         runtime.Clock.Advance(DateTime.Now - runtime.Clock.Start);
         var data = DataFolder.Resolve(options.DataDir);
-        runtime.Preferences = new PreferenceStore(data, runtime.Log);
+        // The frame that saves must not wait for the disk; quitting and pausing still wait for the write.
+        runtime.Preferences = new PreferenceStore(data, runtime.Log) { WritesInBackground = true };
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
