@@ -15,10 +15,13 @@ namespace Palmstorm.Bench.Level;
 /// owns every power), played headless by the autoplay on one seed, all in one process so the code is compiled
 /// once, by the first level, as in the game. Per level: play frames, median and worst logic + physics (the whole
 /// frame but drawing), bytes allocated per play frame, and the overall real-time factor.
-/// A play frame is any frame of the level scene after the one that loaded it, up to the level end pausing the
-/// game (or <see cref="AfterEndSeconds"/> past the win or loss): the frame whose end commits the scene switch is
-/// the load and is counted apart. Bytes are counted once the level has run <see cref="SettleSeconds"/> (pools
-/// filled); "bytes_per_frame.all" counts every play frame.
+/// A play frame is any frame of the level scene from its second one up to the level end pausing the game (or
+/// <see cref="AfterEndSeconds"/> past the win or loss). The load is the frame whose end commits the scene switch
+/// and the level's first frame, which runs the Start of every object the load made (the level's start screen is
+/// up then): the first frame is reported on its own, as ".first_frame". Bytes are counted once the level has run <see cref="SettleSeconds"/> (pools
+/// filled); "bytes_per_frame.all" counts every play frame. The ".cpu" figures are the main thread's CPU time for
+/// the same frames (the physics step runs on it too): on a crowded machine the wall figures also hold the time the
+/// thread waited for a core.
 /// </summary>
 internal sealed class AllLevelsBenchmark : IBenchmark
 {
@@ -55,14 +58,21 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         public long BytesFrames;
         public int Gen0;
         public readonly List<double> Frames = [];
+        public readonly List<double> Cpu = [];
     }
 
     public void Run(BenchReport report)
     {
         var totals = new Totals();
+        // As the game does at its start. The game's start-up screen outlasts it; stepped headless, the start-up
+        // would not, so the first level waits for it here (this is start-up, not play).
+        var warming = Stopwatch.StartNew();
+        GameLauncher.WarmUpCode()?.Join();
+        report.Figure(Name + ".code_warm_up", warming.Elapsed.TotalSeconds, "s");
         foreach (var (scene, bonus) in Levels())
             Play(report, scene, bonus, totals);
         report.Distribution(Name + ".logic_physics", totals.Frames, "ms");
+        report.Distribution(Name + ".logic_physics.cpu", totals.Cpu, "ms");
         Console.WriteLine($"{Name}.worst_level {totals.WorstLevel} level");
         report.Figure(Name + ".bytes_per_frame", totals.BytesFrames > 0 ? totals.Bytes / (double)totals.BytesFrames : double.NaN, "B");
         report.Figure(Name + ".gen0_collections", totals.Gen0, "count");
@@ -144,6 +154,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         hub.OnLoseLevel += () => lost = true;
         var level = runtime.Scenes.ActiveScene;
         var samples = new List<double>(MaxPlayFrames);
+        var cpu = new List<double>(MaxPlayFrames);
         var settleAt = runtime.Time.Now + SettleSeconds;
         var endedAt = -1f;
         long bytes = 0;
@@ -153,6 +164,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         var worstFrame = -1;
         var worstPhases = new double[(int)FramePhase.Count];
         var loadFrames = 0;
+        var firstFrame = double.NaN;
         var gen0 = GC.CollectionCount(0);
         double simulated = 0;
         double wallPlay = 0;
@@ -167,9 +179,11 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             var loadsBefore = loads;
             var settled = runtime.Time.Now >= settleAt;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadClock.Milliseconds();
             wall.Restart();
             host.Step();
             var elapsed = wall.Elapsed.TotalSeconds;
+            var cpuMs = ThreadClock.Milliseconds() - cpuBefore;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             totals.AllWall += elapsed;
             totals.AllSimulated += frameLength;
@@ -185,7 +199,13 @@ internal sealed class AllLevelsBenchmark : IBenchmark
                 if (p != (int)FramePhase.Draw)
                     sum += phases[p];
             }
+            if (frame == 0)
+            {
+                firstFrame = sum;
+                continue;
+            }
             samples.Add(sum);
+            cpu.Add(cpuMs);
             if (sum > worst)
             {
                 worst = sum;
@@ -212,6 +232,13 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         report.Figure(name + ".median", sorted.Count > 0 ? sorted[sorted.Count / 2] : double.NaN, "ms");
         report.Figure(name + ".worst", worst, "ms");
         report.Figure(name + ".worst.frame", worstFrame, "frame");
+        var sortedCpu = new List<double>(cpu);
+        sortedCpu.Sort();
+        if (sortedCpu.Count > 0)
+        {
+            report.Figure(name + ".median.cpu", sortedCpu[sortedCpu.Count / 2], "ms");
+            report.Figure(name + ".worst.cpu", sortedCpu[^1], "ms");
+        }
         var top = 0;
         for (var p = 1; p < worstPhases.Length; p++)
         {
@@ -221,11 +248,13 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         report.Figure($"{name}.worst.{(FramePhase)top}", worstPhases[top], "ms");
         report.Figure(name + ".bytes_per_frame", bytesFrames > 0 ? bytes / (double)bytesFrames : double.NaN, "B");
         report.Figure(name + ".bytes_per_frame.all", samples.Count > 0 ? bytesAll / (double)samples.Count : double.NaN, "B");
+        report.Figure(name + ".first_frame", firstFrame, "ms");
         if (loadFrames > 0)
             report.Figure(name + ".load_frames_skipped", loadFrames, "frames");
         report.Figure(name + ".gen0_collections", gen0, "count");
 
         totals.Frames.AddRange(samples);
+        totals.Cpu.AddRange(cpu);
         totals.Simulated += simulated;
         totals.Wall += wallPlay;
         totals.Bytes += bytes;

@@ -42,6 +42,7 @@ public static class GameLauncher
         options = WithThrowawayDataFolder(options, terminal);
         // Before anything in the folder is touched, so a second copy cannot even rotate the first one's log.
         using var folderLock = LockDataFolder(options, terminal);
+        WarmUpCode();
         if (folderLock.InUse)
             return DataFolderInUseExitCode;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
@@ -191,6 +192,10 @@ public static class GameLauncher
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }
+
+    /// <summary>Compiles the game's code in the background while it starts, so the first level's first frames run
+    /// smoothly; once per process.</summary>
+    public static Thread? WarmUpCode() => CodeWarmUp.Start(typeof(GameLauncher).Assembly, typeof(OutsideServices).Assembly);
 
     /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration, the default delays and the ad override of PALMSTORM_ADS.</summary>
     public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => Palmstorm.Services.Channel.AdSettingsOverride.Apply(new()
