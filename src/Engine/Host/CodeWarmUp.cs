@@ -6,7 +6,8 @@ namespace Palmstorm.Engine.Host;
 /// <summary>
 /// Compiles the methods of the given assemblies on a background thread while the game starts, so the first
 /// frames of the first level do not stop to compile the code they reach for the first time (every handler's
-/// first call, the physics step's first contacts). Generic code is compiled where it is first used, as before.
+/// first call, the physics step's first contacts). Generic code is compiled where it is first used, but a small
+/// world of its own takes the physics step through every shape and joint first (<see cref="PhysicsWarmUp"/>).
 /// Once per process; the game runs the same with or without it, only its first frames are smoother.
 /// </summary>
 public static class CodeWarmUp
@@ -20,7 +21,11 @@ public static class CodeWarmUp
         if (Interlocked.Exchange(ref started, 1) != 0)
             return null;
         Assembly[] assemblies = [typeof(GameRuntime).Assembly, typeof(Jitter2.World).Assembly, .. game];
-        var thread = new Thread(() => Compile(assemblies))
+        var thread = new Thread(() =>
+        {
+            Compile(assemblies);
+            WarmPhysics();
+        })
         {
             IsBackground = true,
             Name = "code warm-up",
@@ -53,6 +58,19 @@ public static class CodeWarmUp
                 foreach (var constructor in type.GetConstructors(All))
                     Prepare(constructor);
             }
+        }
+    }
+
+    private static void WarmPhysics()
+    {
+        try
+        {
+            PhysicsWarmUp.Run();
+        }
+        catch (Exception e)
+        {
+            // Only the first contacts of the first level are slower without it; the game is not told.
+            System.Diagnostics.Debug.WriteLine($"physics warm-up: {e.Message}");
         }
     }
 
