@@ -11,28 +11,29 @@ using Palmstorm.Game.Services;
 namespace Palmstorm.Bench.Level;
 
 /// <summary>
-/// Every level, each from the real start-up on a data folder of its own (a player past the first-run guide who
-/// owns every power), played headless by the autoplay on one seed, all in one process so the code is compiled
-/// once, by the first level, as in the game. Per level: play frames, median and worst logic + physics (the whole
-/// frame but drawing), bytes allocated per play frame, and the overall real-time factor.
-/// A play frame is any frame of the level scene from its second one up to the level end pausing the game (or
-/// <see cref="AfterEndSeconds"/> past the win or loss). The load is the frame whose end commits the scene switch
-/// and the level's first frame, which runs the Start of every object the load made (the level's start screen is
-/// up then): the first frame is reported on its own, as ".first_frame". Bytes are counted once the level has run <see cref="SettleSeconds"/> (pools
-/// filled); "bytes_per_frame.all" counts every play frame. The ".cpu" figures are the main thread's CPU time for
-/// the same frames (the physics step runs on it too): on a crowded machine the wall figures also hold the time the
-/// thread waited for a core.
+/// Every level in one run of the game from the real start-up (a player past the first-run guide who owns every
+/// power), played headless by the autoplay on one seed; after each level the autoplay leads through the level
+/// end, and the next level is picked from the level that opens, as a player would (the saved level set and
+/// loaded; a bonus level through the bonus loader). Per level: play frames, median and worst logic + physics
+/// (the whole frame but drawing), bytes allocated per play frame, collections; overall: the same over all play
+/// frames and the real-time factor.
+/// <para>A play frame is any frame of the level scene from its second one up to the level end pausing the game
+/// (or <see cref="AfterEndSeconds"/> past the win or loss). The load is the frame whose end commits the scene
+/// switch and the level's first frame, which runs the Start of every object the load made (the level's start
+/// screen is up then); the first frame is reported on its own, as ".first_frame". Bytes are counted once the
+/// level has run <see cref="SettleSeconds"/> (pools filled); "bytes_per_frame.all" counts every play frame. The
+/// ".cpu" figures are the main thread's CPU time for the same frames (the physics step runs on it too): on a
+/// crowded machine the wall figures also hold the time the thread waited for a core.</para>
+/// <para>Headless, a level lasts a second or two of wall time, so the first levels run while the runtime is
+/// still recompiling hot code (tiered compilation); in a window that phase is over within the first level.</para>
 /// </summary>
 internal sealed class AllLevelsBenchmark : IBenchmark
 {
     private const int Seed = 1;
-    private const int MaxStartFrames = 60 * 30;
+    private const int MaxTravelFrames = 60 * 180;
     private const int MaxPlayFrames = 60 * 240;
     private const float SettleSeconds = 5f;
     private const float AfterEndSeconds = 5f;
-
-    // The regular level a bonus level is reached from; its own frames are not counted.
-    private const string BonusHop = "Level2";
 
     public string Name => "levels.autoplay.all";
 
@@ -61,6 +62,10 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         public readonly List<double> Cpu = [];
     }
 
+    private GameRuntime runtime = null!;
+    private HeadlessHost host = null!;
+    private int loads;
+
     public void Run(BenchReport report)
     {
         var totals = new Totals();
@@ -69,31 +74,26 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         var warming = Stopwatch.StartNew();
         GameLauncher.WarmUpCode()?.Join();
         report.Figure(Name + ".code_warm_up", warming.Elapsed.TotalSeconds, "s");
-        foreach (var (scene, bonus) in Levels())
-            Play(report, scene, bonus, totals);
-        report.Distribution(Name + ".logic_physics", totals.Frames, "ms");
-        report.Distribution(Name + ".logic_physics.cpu", totals.Cpu, "ms");
-        Console.WriteLine($"{Name}.worst_level {totals.WorstLevel} level");
-        report.Figure(Name + ".bytes_per_frame", totals.BytesFrames > 0 ? totals.Bytes / (double)totals.BytesFrames : double.NaN, "B");
-        report.Figure(Name + ".gen0_collections", totals.Gen0, "count");
-        report.Figure(Name + ".play_seconds", totals.Simulated, "s");
-        report.Figure(Name + ".speed", totals.Simulated / totals.Wall, "x");
-        report.Figure(Name + ".speed.all_frames", totals.AllSimulated / totals.AllWall, "x");
-    }
-
-    private void Play(BenchReport report, string scene, int bonus, Totals totals)
-    {
         var data = Directory.CreateTempSubdirectory("palmstorm-bench-all").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(data, "prefs.json"), Profile(bonus));
+            File.WriteAllText(Path.Combine(data, "prefs.json"), Profile());
             var (options, error) = LaunchOptions.Parse(["--headless", "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture)]);
             if (options == null)
                 throw new InvalidOperationException(error);
-            var runtime = GameLauncher.CreateRuntime(options, TextWriter.Null);
+            runtime = GameLauncher.CreateRuntime(options, TextWriter.Null);
             try
             {
-                PlayIn(report, runtime, scene, bonus, totals);
+                runtime.Scenes.SceneLoaded += _ => loads++;
+                if (!runtime.Scenes.LoadSceneNow(runtime.Scenes.GetSceneNameByBuildIndex(0)!))
+                    throw new InvalidOperationException("the start-up scene did not load");
+                runtime.InputSource = new AutoplayInput(runtime, Seed);
+                host = new HeadlessHost(runtime);
+                foreach (var (scene, bonus) in Levels())
+                {
+                    Travel(scene, bonus, totals);
+                    Play(report, scene, totals);
+                }
             }
             finally
             {
@@ -107,46 +107,62 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         {
             Directory.Delete(data, true);
         }
+        report.Distribution(Name + ".logic_physics", totals.Frames, "ms");
+        report.Distribution(Name + ".logic_physics.cpu", totals.Cpu, "ms");
+        Console.WriteLine($"{Name}.worst_level {totals.WorstLevel} level");
+        report.Figure(Name + ".bytes_per_frame", totals.BytesFrames > 0 ? totals.Bytes / (double)totals.BytesFrames : double.NaN, "B");
+        report.Figure(Name + ".gen0_collections", totals.Gen0, "count");
+        report.Figure(Name + ".play_seconds", totals.Simulated, "s");
+        report.Figure(Name + ".speed", totals.Simulated / totals.Wall, "x");
+        report.Figure(Name + ".speed.all_frames", totals.AllSimulated / totals.AllWall, "x");
     }
 
-    private void PlayIn(BenchReport report, GameRuntime runtime, string scene, int bonus, Totals totals)
+    // From wherever the last level left off to the given level. The autoplay leads through the level end's
+    // screens to the level they open (the next one, or the same again); unless that is the wanted one, the wanted
+    // one is picked from there as a player would: the saved level set and the scene loaded, or, for a bonus level,
+    // the bonus loader asked.
+    private void Travel(string scene, int bonus, Totals totals)
     {
-        var loads = 0;
-        runtime.Scenes.SceneLoaded += _ => loads++;
-        if (!runtime.Scenes.LoadSceneNow(runtime.Scenes.GetSceneNameByBuildIndex(0)!))
-            throw new InvalidOperationException("the start-up scene did not load");
-        runtime.InputSource = new AutoplayInput(runtime, Seed);
-        var host = new HeadlessHost(runtime);
-        var frameLength = host.FrameLength;
-        var first = bonus >= 0 ? BonusHop : scene;
-        var levelSet = false;
-        var bonusAsked = false;
+        var ended = runtime.Scenes.ActiveScene;
+        var asked = false;
         var wall = new Stopwatch();
-
-        // Up to the level: the start-up hands the level manager its list, then opens the saved entry of it.
-        for (var i = 0; runtime.Scenes.ActiveScene?.Name != scene; i++)
+        for (var i = 0; runtime.Scenes.ActiveScene?.Name != scene || ReferenceEquals(runtime.Scenes.ActiveScene, ended); i++)
         {
-            if (i >= MaxStartFrames)
+            if (i >= MaxTravelFrames)
                 throw new InvalidOperationException($"{scene} did not open ({runtime.Scenes.ActiveScene?.Name})");
-            // The start-up scene's own list comes first; the game-flow list replaces it once the publisher is ready.
-            if (!levelSet && runtime.FindObjectOfType<LevelManager>() is { } manager
-                && Array.FindIndex(manager.playableLevels, l => l.sceneName == first) is var index and >= 0)
+            var active = runtime.Scenes.ActiveScene;
+            // The start-up opens the first level by itself.
+            if (!asked && !ReferenceEquals(active, ended) && active?.Name != GameConstants.PreloadSceneName
+                && runtime.FindObjectOfType<LevelManager>() is { } manager)
             {
-                runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, index);
-                runtime.Preferences.SetInt(PreferenceKeys.CurrentUILevel, index + 1);
-                levelSet = true;
-            }
-            if (bonus >= 0 && !bonusAsked && runtime.Scenes.ActiveScene?.Name == first && BonusLevelLoader.Instance is { } loader)
-            {
-                loader.LoadBonusLevel();
-                bonusAsked = true;
+                if (bonus >= 0)
+                {
+                    var loader = BonusLevelLoader.Instance ?? throw new InvalidOperationException($"{active} has no bonus loader");
+                    loader.nextLevelIndex = bonus;
+                    loader.LoadBonusLevel();
+                }
+                else
+                {
+                    var index = Array.FindIndex(manager.playableLevels, l => l.sceneName == scene);
+                    if (index < 0)
+                        throw new InvalidOperationException($"{scene} is not in the level list");
+                    runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, index);
+                    runtime.Preferences.SetInt(PreferenceKeys.CurrentUILevel, index + 1);
+                    runtime.Scenes.LoadScene(scene);
+                }
+                asked = true;
             }
             wall.Restart();
             host.Step();
             totals.AllWall += wall.Elapsed.TotalSeconds;
-            totals.AllSimulated += frameLength;
+            totals.AllSimulated += host.FrameLength;
         }
+    }
 
+    private void Play(BenchReport report, string scene, Totals totals)
+    {
+        var frameLength = host.FrameLength;
+        var wall = new Stopwatch();
         var won = false;
         var lost = false;
         var hub = Observer.Instance ?? throw new InvalidOperationException($"{scene} has no event hub");
@@ -267,8 +283,8 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         }
     }
 
-    // A player past the first-run guide who owns every power; the level itself is chosen once the list is known.
-    private static string Profile(int bonus)
+    // A player past the first-run guide who owns every power.
+    private static string Profile()
     {
         var entries = new List<string>();
         for (var i = 0; i < 5; i++)
@@ -278,8 +294,6 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             entries.Add($"\"{PreferenceKeys.GunProgress(gun)}\": 1");
             entries.Add($"\"{PreferenceKeys.GunProgressToShop(gun)}\": 1");
         }
-        if (bonus >= 0)
-            entries.Add($"\"{PreferenceKeys.NextBonusLevel}\": {bonus}");
         return "{ " + string.Join(", ", entries) + " }";
     }
 }

@@ -37,6 +37,9 @@ public sealed class SceneManager
 
     public int SceneCountInBuild => Source?.BuildOrder.Count ?? 0;
 
+    /// <summary>When set, every scene load ends with a full garbage collection (the game sets it; off by default).</summary>
+    public bool CollectGarbageAfterLoad { get; set; }
+
     public Scene PersistentScene => persistent ??= new Scene(runtime, PersistentSceneName, -1);
 
     /// <summary>Holds prefab originals; nothing in it runs.</summary>
@@ -216,6 +219,10 @@ public sealed class SceneManager
         loaded.Add(scene);
         ActiveScene = scene;
         lifecycle.EndDeferred();
+        // The load's garbage (the old scene, the files read) is collected now, inside the load, rather than by
+        // a collection in the middle of the level's first seconds.
+        if (CollectGarbageAfterLoad)
+            GC.Collect();
         SceneLoaded?.Invoke(scene);
         return null;
     }

@@ -189,6 +189,7 @@ public static class GameLauncher
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
+        runtime.Scenes.CollectGarbageAfterLoad = true;
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }
