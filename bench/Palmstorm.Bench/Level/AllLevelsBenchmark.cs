@@ -60,6 +60,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         public int Gen0;
         public readonly List<double> Frames = [];
         public readonly List<double> Cpu = [];
+        public readonly long[] PhaseBytes = new long[(int)FramePhase.Count];
     }
 
     private GameRuntime runtime = null!;
@@ -111,6 +112,11 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         report.Distribution(Name + ".logic_physics.cpu", totals.Cpu, "ms");
         Console.WriteLine($"{Name}.worst_level {totals.WorstLevel} level");
         report.Figure(Name + ".bytes_per_frame", totals.BytesFrames > 0 ? totals.Bytes / (double)totals.BytesFrames : double.NaN, "B");
+        for (var p = 0; p < totals.PhaseBytes.Length; p++)
+        {
+            if (totals.PhaseBytes[p] != 0 && totals.BytesFrames > 0)
+                report.Figure($"{Name}.bytes_per_frame.{(FramePhase)p}", totals.PhaseBytes[p] / (double)totals.BytesFrames, "B");
+        }
         report.Figure(Name + ".gen0_collections", totals.Gen0, "count");
         report.Figure(Name + ".play_seconds", totals.Simulated, "s");
         report.Figure(Name + ".speed", totals.Simulated / totals.Wall, "x");
@@ -181,6 +187,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         var worstPhases = new double[(int)FramePhase.Count];
         var loadFrames = 0;
         var firstFrame = double.NaN;
+        var phaseBefore = new long[(int)FramePhase.Count];
         var gen0 = GC.CollectionCount(0);
         double simulated = 0;
         double wallPlay = 0;
@@ -195,6 +202,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             var loadsBefore = loads;
             var settled = runtime.Time.Now >= settleAt;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Loop.PhaseBytes.CopyTo(phaseBefore);
             var cpuBefore = ThreadClock.Milliseconds();
             wall.Restart();
             host.Step();
@@ -235,6 +243,9 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             {
                 bytes += allocated;
                 bytesFrames++;
+                var phaseAfter = runtime.Loop.PhaseBytes;
+                for (var p = 0; p < phaseAfter.Length; p++)
+                    totals.PhaseBytes[p] += phaseAfter[p] - phaseBefore[p];
             }
         }
         gen0 = GC.CollectionCount(0) - gen0;
