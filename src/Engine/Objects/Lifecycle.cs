@@ -18,6 +18,7 @@ internal sealed class Lifecycle
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<GameObject> deferred = [];
     private readonly List<Component> scratch = [];
+    private readonly Stack<List<GameObject>> freeBatches = new();
     private int deferDepth;
     private int sequence;
 
@@ -63,11 +64,23 @@ internal sealed class Lifecycle
     {
         if (--deferDepth > 0)
             return;
-        // Activation can create more objects (which then activate at once); walk a snapshot.
-        var batch = deferred.ToArray();
+        // Activation can create more objects (which then activate at once); walk a snapshot, from a pool of
+        // them because an instantiation inside an activation walks one of its own.
+        var batch = freeBatches.Count > 0 ? freeBatches.Pop() : new List<GameObject>(64);
+        batch.AddRange(deferred);
         deferred.Clear();
-        foreach (var go in batch)
+        for (var b = 0; b < batch.Count; b++)
         {
+            var comps = batch[b].Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IPrewarmed prewarmed)
+                    prewarmed.Prewarm();
+            }
+        }
+        for (var b = 0; b < batch.Count; b++)
+        {
+            var go = batch[b];
             if (!go.IsAlive || !go.ActiveInHierarchy)
                 continue;
             var comps = go.Components;
@@ -78,6 +91,8 @@ internal sealed class Lifecycle
                 Activate(comps[i]);
             }
         }
+        batch.Clear();
+        freeBatches.Push(batch);
     }
 
     /// <summary>Drops a deferred batch without running any handler (a scene file that failed to load).</summary>

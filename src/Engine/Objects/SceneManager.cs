@@ -224,6 +224,8 @@ public sealed class SceneManager
         loaded.Add(scene);
         ActiveScene = scene;
         lifecycle.EndDeferred();
+        // The load's garbage (the old scene, the files read) is collected now, inside the load, rather than by
+        // a collection in the middle of the level's first seconds.
         if (CollectGarbageOnSwitch)
             GC.Collect();
         SceneLoaded?.Invoke(scene);

@@ -42,7 +42,7 @@ internal sealed class ContactEvents
 
     private readonly GameRuntime runtime;
     private readonly Dictionary<ulong, Pair> triggers = new(256);
-    private readonly Dictionary<ulong, Pair> collisions = new(1024);
+    private readonly Dictionary<ulong, Pair> collisions = new(2048);
     // Parallel arrays so Array.Sort orders by a primitive key (a comparer object would allocate a delegate per sort).
     private long[] sortKeys = new long[256];
     private Event[] events = new Event[256];

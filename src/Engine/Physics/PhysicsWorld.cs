@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> joints = new(64);
     private readonly Dictionary<ulong, ColliderShape> shapesById = new(1024);
     private readonly List<Collider> scratchColliders = new(32);
-    private readonly Dictionary<(ulong, ulong), ContactInfo> substepImpulses = new(256);
+    private readonly Dictionary<(ulong, ulong), ContactInfo> substepImpulses = new(2048);
     private bool jointsStale;
     private int substep;
     private bool multithreaded;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
@@ -21,6 +22,12 @@ public sealed class PreferenceStore
     public const int RetryEverySaves = 120;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    // The file is written from these, reused, so a save allocates nothing once they have grown to the store.
+    private readonly List<string> sortedKeys = [];
+    private readonly ArrayBufferWriter<byte> output = new(16 * 1024);
+    private Utf8JsonWriter? json;
+    private bool keysChanged = true;
+    private PreferenceWriter? writer;
     private readonly Log log;
     private bool dirty;
     private bool memoryOnly;
@@ -58,6 +65,14 @@ public sealed class PreferenceStore
     /// <summary>False when the store lives in memory only (no folder, a folder that could not be created, or a file
     /// that could be neither read nor moved aside).</summary>
     public bool IsPersistent => FilePath != null && !memoryOnly;
+
+    /// <summary>
+    /// When set, <see cref="Save"/> still writes and renames the file before it returns, so a crash or a kill after
+    /// it never loses that save, but leaves the wait for the disk's own flush (milliseconds, a visible stutter) to
+    /// a thread of its own; <see cref="Flush"/> (pause, quit) waits for it. A failed flush is reported on the next
+    /// save or flush. Off by default: then a save has reached the disk itself when it returns.
+    /// </summary>
+    public bool SyncsInBackground { get; set; }
 
     /// <summary>True when there are changes that the next <see cref="Save"/> or <see cref="Flush"/> writes.</summary>
     public bool IsDirty => dirty;
@@ -102,7 +117,10 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         if (values.Remove(key))
+        {
             dirty = true;
+            keysChanged = true;
+        }
     }
 
     public void DeleteAll()
@@ -111,6 +129,7 @@ public sealed class PreferenceStore
             return;
         values.Clear();
         dirty = true;
+        keysChanged = true;
     }
 
     /// <summary>
@@ -119,6 +138,8 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
+        if (writer != null)
+            TakeWriterResult();
         if (!dirty)
         {
             if (!lastSaveFailed || --retryIn > 0)
@@ -137,43 +158,81 @@ public sealed class PreferenceStore
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                // The rename below is only atomic for readers if the bytes reached the disk first.
-                stream.Flush(flushToDisk: true);
+                // Without a flush of its own here, the disk flush follows on the sync thread; readers and a
+                // crash of this process see the whole new file or the old one either way, since the rename is atomic.
+                if (!SyncsInBackground)
+                    stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath!, overwrite: true);
             if (TraceSaves)
                 log.Info($"preference store: save {save} written");
+            if (SyncsInBackground)
+            {
+                writer ??= new PreferenceWriter(FilePath!);
+                writer.RequestSync();
+            }
             if (lastSaveFailed)
                 log.Info($"preference store: '{FilePath}' is written again");
             lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Every save writes the whole store, so the next one that works also brings back this one.
-            lastSaveFailed = true;
-            retryIn = RetryEverySaves;
             TryDelete(temp);
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
-                log.Alert($"preference store: cannot write '{FilePath}' ({e.Message}); progress is kept in memory and saved again on the next change");
-            }
+            Failed(e.Message);
         }
+    }
+
+    // Every save writes the whole store, so the next one that works also brings back this one.
+    private void Failed(string message)
+    {
+        lastSaveFailed = true;
+        retryIn = RetryEverySaves;
+        if (!writeFailureReported)
+        {
+            writeFailureReported = true;
+            log.Alert($"preference store: cannot write '{FilePath}' ({message}); progress is kept in memory and saved again on the next change");
+        }
+    }
+
+    // The sync thread's news, told on this thread: the log is not for other threads. A flush that worked says
+    // nothing the save did not already say.
+    private void TakeWriterResult()
+    {
+        var result = writer!.TakeResult();
+        if (!string.IsNullOrEmpty(result))
+            Failed(result);
     }
 
     /// <summary>Called by the runtime on pause and quit: <see cref="Save"/>, and one more try after a save that failed.</summary>
     public void Flush()
     {
+        if (writer != null)
+        {
+            writer.WaitIdle();
+            TakeWriterResult();
+        }
         if (lastSaveFailed)
             dirty = true;
         Save();
+        if (writer != null)
+        {
+            writer.WaitIdle();
+            TakeWriterResult();
+        }
     }
 
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value)
-            return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == value)
+                return;
+        }
+        else
+        {
+            keysChanged = true;
+        }
         values[key] = value;
         dirty = true;
     }
@@ -274,43 +333,64 @@ public sealed class PreferenceStore
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>Every key and value as one line of JSON, keys in order, as the file would hold them.</summary>
-    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize(indented: false));
-
-    private byte[] Serialize(bool indented = true)
+    public string ToJson()
     {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
+        using var document = JsonDocument.Parse(Serialize().ToArray());
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        using (var compact = new Utf8JsonWriter(buffer))
+            document.WriteTo(compact);
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        if (keysChanged)
         {
-            writer.WriteStartObject();
-            foreach (var key in keys)
-            {
-                var v = values[key];
-                switch (v.Kind)
-                {
-                    case PreferenceKind.Int:
-                        writer.WriteNumber(key, v.Int);
-                        break;
-                    case PreferenceKind.Float:
-                        writer.WritePropertyName(key);
-                        writer.WriteRawValue(FloatText(v.Float));
-                        break;
-                    default:
-                        writer.WriteString(key, v.Text);
-                        break;
-                }
-            }
-            writer.WriteEndObject();
+            sortedKeys.Clear();
+            foreach (var key in values.Keys)
+                sortedKeys.Add(key);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            keysChanged = false;
         }
-        return buffer.ToArray();
+        output.ResetWrittenCount();
+        if (json == null)
+            json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        else
+            json.Reset(output);
+        json.WriteStartObject();
+        Span<byte> number = stackalloc byte[48];
+        for (var i = 0; i < sortedKeys.Count; i++)
+        {
+            var key = sortedKeys[i];
+            var v = values[key];
+            switch (v.Kind)
+            {
+                case PreferenceKind.Int:
+                    json.WriteNumber(key, v.Int);
+                    break;
+                case PreferenceKind.Float:
+                    json.WritePropertyName(key);
+                    json.WriteRawValue(FloatText(v.Float, number));
+                    break;
+                default:
+                    json.WriteString(key, v.Text);
+                    break;
+            }
+        }
+        json.WriteEndObject();
+        json.Flush();
+        return output.WrittenSpan;
     }
 
     // A float always carries a point or an exponent, so it reads back as a float and not as an integer.
-    private static string FloatText(float value)
+    private static ReadOnlySpan<byte> FloatText(float value, Span<byte> into)
     {
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        return text.AsSpan().IndexOfAny('.', 'E') >= 0 ? text : text + ".0";
+        value.TryFormat(into, out var n, "R", CultureInfo.InvariantCulture);
+        if (into[..n].IndexOfAny((byte)'.', (byte)'E') >= 0)
+            return into[..n];
+        into[n] = (byte)'.';
+        into[n + 1] = (byte)'0';
+        return into[..(n + 2)];
     }
 
     private void KeepAside(string path, string problem)

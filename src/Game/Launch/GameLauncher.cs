@@ -60,6 +60,7 @@ public static class GameLauncher
         options = WithThrowawayDataFolder(options, terminal);
         // Before anything in the folder is touched, so a second copy cannot even rotate the first one's log.
         using var folderLock = LockDataFolder(options, terminal);
+        WarmUpCode();
         if (folderLock.InUse)
             return DataFolderInUseExitCode;
         if (replay != null && !ReplaySession.SeedStore(DataFolder.Resolve(options.DataDir), replay, terminal))
@@ -261,7 +262,8 @@ public static class GameLauncher
         // The host is the one reader of the wall clock.
         runtime.Clock.Advance((options.StartClock ?? DateTime.Now) - runtime.Clock.Start);
         var data = DataFolder.Resolve(options.DataDir);
-        runtime.Preferences = new PreferenceStore(data, runtime.Log);
+        // The frame that saves must not wait for the disk; quitting and pausing still wait for the write.
+        runtime.Preferences = new PreferenceStore(data, runtime.Log) { SyncsInBackground = true };
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Synthesize();
         runtime.Scenes.Source = OpenContent(options, runtime);
@@ -269,6 +271,10 @@ public static class GameLauncher
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
         return runtime;
     }
+
+    /// <summary>Compiles the game's code in the background while it starts, so the first level's first frames run
+    /// smoothly; once per process.</summary>
+    public static Thread? WarmUpCode() => CodeWarmUp.Start(typeof(GameLauncher).Assembly, typeof(OutsideServices).Assembly);
 
     /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration, the default delays and the ad override of PALMSTORM_ADS.</summary>
     public static ServiceSettings DefaultServiceSettings(LaunchOptions options) => Palmstorm.Services.Channel.AdSettingsOverride.Apply(new()

@@ -38,7 +38,8 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
         if (bonus != null && bonus.IsOnBonusLevel())
             return;
         Runtime.Preferences.SetCurrentUILevel(CurrentUILevel() + 1);
-        Runtime.Preferences.Flush();
+        // Written at once, as the saved level is; a flush would also wait for the disk, in the frame of the win.
+        Runtime.Preferences.Save();
     }
 
     /// <summary>Every active enemy of the loaded scenes but the hostages, gathered on the first call and kept.</summary>

@@ -299,4 +299,46 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, store.GetInt("a"));
         Assert.Single(messages);
     }
+
+    [Fact]
+    public void A_store_syncing_in_the_background_has_the_newest_values_in_the_file_as_each_save_returns()
+    {
+        var store = new PreferenceStore(folder.Path, log) { SyncsInBackground = true };
+        for (var i = 1; i <= 50; i++)
+        {
+            store.SetInt("coins", i);
+            store.SetFloat("ratio", i / 4f);
+            store.SetString("name", "名字" + i);
+            store.Save();
+            // What a player earned this frame is in the file before the next frame, whatever the sync thread does.
+            Assert.Equal(i, Open().GetInt("coins"));
+        }
+        store.Flush();
+
+        var again = Open();
+        Assert.Equal(50, again.GetInt("coins"));
+        Assert.Equal(12.5f, again.GetFloat("ratio"));
+        Assert.Equal("名字50", again.GetString("name"));
+        Assert.False(File.Exists(folder.File(PreferenceStore.TempFileName)));
+        Assert.Empty(messages);
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_reported_once_and_made_good_once_the_file_can_be_written()
+    {
+        var store = new PreferenceStore(folder.Path, log) { SyncsInBackground = true };
+        var blocker = folder.File(PreferenceStore.FileName);
+        Directory.CreateDirectory(blocker);
+        store.SetInt("a", 1);
+        store.Flush();
+        store.SetInt("a", 2);
+        store.Flush();
+        Assert.Single(messages, m => m.Message.Contains("cannot write", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        // No new change: the flush after a failed write tries again by itself.
+        store.Flush();
+        Assert.Equal(2, Open().GetInt("a"));
+        Assert.Contains(messages, m => m.Message.Contains("is written again", StringComparison.Ordinal));
+    }
 }

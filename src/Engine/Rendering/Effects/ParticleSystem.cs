@@ -11,7 +11,7 @@ namespace Palmstorm.Engine.Rendering.Effects;
 /// after-frame handlers. Settings may be changed at any time; the particle buffer holds <see cref="MaxParticles"/>.
 /// A system on an object that becomes active plays if <see cref="PlayOnAwake"/>; deactivation clears it.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPrewarmed
 {
     private const float Gravity = 9.81f;
 

@@ -9,7 +9,7 @@ namespace Palmstorm.Engine.Rendering.Effects;
 /// <see cref="MinVertexDistance"/>), each point living <see cref="Time"/> seconds. Width and colour run from the
 /// head (0) to the oldest end (1). Enabling starts a fresh trail.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IPrewarmed
 {
     private readonly Gradient colorGradient = Gradient.FromColors(Color.White, Color.White.WithAlpha(0f));
     private Vector3[] positions = [];

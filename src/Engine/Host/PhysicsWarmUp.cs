@@ -1,0 +1,90 @@
+using System.Numerics;
+using Palmstorm.Engine.Objects;
+using Palmstorm.Engine.Physics;
+
+namespace Palmstorm.Engine.Host;
+
+/// <summary>
+/// A small world of its own, stepped once off the main thread, that takes every collider shape, a joint of each
+/// kind, triggers and the queries through their contacts: the physics code a fight first reaches (much of it
+/// generic, which compiling methods ahead does not cover) is then compiled before the first level needs it.
+/// </summary>
+internal static class PhysicsWarmUp
+{
+    private const int Frames = 40;
+
+    private sealed class Listener : Component
+    {
+        public int Events;
+
+        protected internal override void OnTriggerEnter(Collider other) => Events++;
+
+        protected internal override void OnTriggerStay(Collider other) => Events++;
+
+        protected internal override void OnCollisionEnter(Collision collision) => Events++;
+    }
+
+    public static void Run()
+    {
+        var runtime = new GameRuntime(1);
+        var scene = runtime.Scenes.CreateScene("PhysicsWarmUp");
+        var ground = scene.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        ground.AddComponent<Listener>();
+
+        var zone = scene.CreateObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(6f, 2f, 6f);
+        trigger.IsTrigger = true;
+        zone.AddComponent<Rigidbody>().IsKinematic = true;
+        zone.AddComponent<Listener>();
+
+        Rigidbody? previous = null;
+        for (var i = 0; i < 6; i++)
+        {
+            var go = scene.CreateObject("Body" + i);
+            go.Transform.Position = new Vector3((i % 3) * 0.4f - 0.4f, 0.6f + i * 0.45f, (i / 3) * 0.3f);
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.5f, i * 0.3f, 0f);
+            switch (i % 3)
+            {
+                case 0:
+                    go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
+                    break;
+                case 1:
+                    go.AddComponent<SphereCollider>().Radius = 0.2f;
+                    break;
+                default:
+                    var capsule = go.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.1f;
+                    capsule.Height = 0.5f;
+                    capsule.Direction = i % 2 == 0 ? 0 : 2;
+                    break;
+            }
+            var body = go.AddComponent<Rigidbody>();
+            body.Mass = 1f;
+            body.Velocity = new Vector3(0.5f - i * 0.2f, -1f, 0.3f);
+            go.AddComponent<Listener>();
+            if (previous != null)
+            {
+                Joint joint = i % 2 == 0 ? go.AddComponent<CharacterJoint>() : go.AddComponent<HingeJoint>();
+                joint.ConnectedBody = previous;
+                joint.Anchor = new Vector3(0f, -0.2f, 0f);
+                joint.Axis = Vector3.UnitX;
+            }
+            previous = body;
+        }
+
+        var host = new HeadlessHost(runtime);
+        var found = new List<Collider>();
+        for (var f = 0; f < Frames; f++)
+        {
+            host.Step();
+            runtime.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f);
+            found.Clear();
+            runtime.Physics.OverlapSphere(Vector3.Zero, 2f, found);
+        }
+        runtime.Shutdown();
+    }
+}
