@@ -252,25 +252,37 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>Every string value in every content file and every text resource (the font needs their characters).</summary>
-    public IReadOnlyCollection<string> CollectTexts()
+    public IReadOnlyCollection<string> CollectTexts() => CollectTexts(Root, runtime.Log);
+
+    /// <summary>
+    /// The same for a content folder without a library: each file is read and dropped again, never kept, so it can
+    /// run on another thread while a library loads scenes (the log takes lines from any thread).
+    /// </summary>
+    public static IReadOnlyCollection<string> CollectTexts(string root, Log log)
     {
+        root = Path.GetFullPath(root);
         var result = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in new[] { "scenes", "prefabs", "data" })
         {
-            foreach (var file in Files(folder, "*.json"))
+            foreach (var file in Files(root, folder, "*.json"))
             {
                 try
                 {
-                    CollectStrings(Document(file).RootElement, result);
+                    using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(root, file)), ParseOptions);
+                    CollectStrings(doc.RootElement, result);
                 }
-                catch (ContentException e)
+                catch (JsonException e)
                 {
-                    runtime.Log.Error(e.Message);
+                    log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
+                }
+                catch (IOException e)
+                {
+                    log.Error($"{file}: not readable: {e.Message}");
                 }
             }
         }
-        foreach (var file in Files("text", "*.txt"))
-            result.Add(File.ReadAllText(Path.Combine(Root, file)));
+        foreach (var file in Files(root, "text", "*.txt"))
+            result.Add(File.ReadAllText(Path.Combine(root, file)));
         return result;
     }
 
@@ -446,14 +458,16 @@ public sealed class ContentLibrary : ISceneSource
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    private List<string> Files(string folder, string pattern)
+    private List<string> Files(string folder, string pattern) => Files(Root, folder, pattern);
+
+    private static List<string> Files(string root, string folder, string pattern)
     {
         var result = new List<string>();
-        var dir = Path.Combine(Root, folder);
+        var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))
             return result;
         foreach (var f in Directory.GetFiles(dir, pattern, SearchOption.AllDirectories))
-            result.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+            result.Add(Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'));
         result.Sort(StringComparer.Ordinal);
         return result;
     }

@@ -45,32 +45,89 @@ public static class GameLauncher
         if (folderLock.InUse)
             return DataFolderInUseExitCode;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
-        var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
+        var runtime = NewRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
         using var signals = QuitSignals.Listen(runtime);
         try
         {
             if (logProblem != null)
                 runtime.Log.Alert($"The log file cannot be written in {DataFolder.Resolve(options.DataDir)} ({logProblem}); --verbose shows the log on the terminal instead");
             runtime.Log.Info($"{GameVersion.Line}; data folder {DataFolder.Resolve(options.DataDir)}; content {options.ContentRoot}; seed {options.Seed}");
-            return Play(options, runtime, terminal);
+            return options.Headless ? PlayHeadless(options, runtime, terminal) : PlayInWindow(options, runtime, terminal);
         }
         finally
         {
+            runtime.Log.Info(ProcessFigures.PeakWorkingSetLine());
             GameServices.Current?.Dispose();
         }
     }
 
-    private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal)
+    private static int PlayHeadless(LaunchOptions options, GameRuntime runtime, Terminal terminal)
     {
-        var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
-        if (start == null || !runtime.Scenes.LoadSceneNow(start))
-        {
-            runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
+        Furnish(runtime, options, null);
+        if (!LoadStartScene(options, runtime))
             return 1;
-        }
         var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
         WatchSceneFailures(options, runtime, session);
-        return options.Headless ? RunHeadless(options, runtime, session) : RunWindow(options, runtime, session);
+        return RunHeadless(options, runtime, session);
+    }
+
+    // Opening the window (the GL driver, the shaders, the font atlas) and building the runtime up to its first
+    // scene each take a few hundred milliseconds; the window needs this thread, the runtime does not. Only the
+    // log is shared meanwhile, and it takes lines from both.
+    private static int PlayInWindow(LaunchOptions options, GameRuntime runtime, Terminal terminal)
+    {
+        var texts = Task.Run(() => ContentLibrary.CollectTexts(options.ContentRoot, runtime.Log));
+        AutoplaySession? session = null;
+        var building = Task.Run(() =>
+        {
+            Furnish(runtime, options, null);
+            return LoadStartScene(options, runtime);
+        });
+        var window = new WindowHost(runtime, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFolder = DataFolder.Resolve(options.DataDir),
+            Uncapped = options.Uncapped,
+            // The session exists only once the first scene has loaded; the input is wrapped when the run starts.
+            WrapInput = device => WrapInput(options, runtime, session)?.Invoke(device) ?? device,
+        });
+        var scene = new SceneDrawPass();
+        scene.AddWorldLayer(new EffectsLayer(runtime));
+        window.AddPass(scene);
+        // The font is loaded once with every glyph the content uses.
+        var ui = new UiDrawPass(options.FontPath, WhenCollected(texts));
+        ui.PrepareFont(runtime.Log);
+        window.AddPass(ui);
+        var opened = window.Open();
+        var started = building.GetAwaiter().GetResult();
+        if (!opened || !started)
+        {
+            window.Close();
+            return opened ? 1 : 2;
+        }
+        session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels) : null;
+        WatchSceneFailures(options, runtime, session);
+        var code = window.Run();
+        return code != 0 ? code : runtime.ExitCode;
+    }
+
+    // Read when the UI pass loads its font, after the window has opened.
+    private static IEnumerable<string> WhenCollected(Task<IReadOnlyCollection<string>> texts)
+    {
+        foreach (var text in texts.GetAwaiter().GetResult())
+            yield return text;
+    }
+
+    private static bool LoadStartScene(LaunchOptions options, GameRuntime runtime)
+    {
+        var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
+        if (start != null && runtime.Scenes.LoadSceneNow(start))
+            return true;
+        runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
+        return false;
     }
 
     // Nothing the game could do about them; a person can.
@@ -114,33 +171,15 @@ public static class GameLauncher
             runtime.InputSource = new AutoplayInput(runtime, options.Seed, session);
         if (options.Presses.Count > 0)
             runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
+        host.Step();
+        runtime.Log.Info(ProcessFigures.FirstFrameLine(runtime.Scenes.ActiveScene?.Name));
         if (options.Frames > 0)
-            host.Step(options.Frames);
+            host.Step(options.Frames - 1);
         else
             while (!runtime.QuitRequested)
                 host.Step();
         runtime.Shutdown();
         return runtime.ExitCode;
-    }
-
-    private static int RunWindow(LaunchOptions options, GameRuntime runtime, AutoplaySession? session)
-    {
-        var window = new WindowHost(runtime, new WindowOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            ScreenshotFolder = DataFolder.Resolve(options.DataDir),
-            Uncapped = options.Uncapped,
-            WrapInput = WrapInput(options, runtime, session),
-        });
-        var scene = new SceneDrawPass();
-        scene.AddWorldLayer(new EffectsLayer(runtime));
-        window.AddPass(scene);
-        window.AddPass(new UiDrawPass(options.FontPath, Texts(runtime)));
-        var code = window.Run();
-        return code != 0 ? code : runtime.ExitCode;
     }
 
     // Two copies on one folder would overwrite each other's store and interleave the events log, so the second
@@ -174,6 +213,14 @@ public static class GameLauncher
     /// <summary>The same, with the log going to <paramref name="sinks"/> from its first line.</summary>
     public static GameRuntime CreateRuntime(LaunchOptions options, IEnumerable<ILogSink> sinks, ServiceSettings? services = null)
     {
+        var runtime = NewRuntime(options, sinks);
+        Furnish(runtime, options, services);
+        return runtime;
+    }
+
+    // The runtime with its log and clock: enough to report problems while the rest is built.
+    private static GameRuntime NewRuntime(LaunchOptions options, IEnumerable<ILogSink> sinks)
+    {
         var runtime = new GameRuntime(options.Seed);
         Core.GameStatics.Reset(runtime);
         foreach (var sink in sinks)
@@ -182,13 +229,18 @@ public static class GameLauncher
         runtime.Input.ScreenHeight = options.Height;
         // The host is the one reader of the wall clock.
         runtime.Clock.Advance(DateTime.Now - runtime.Clock.Start);
+        return runtime;
+    }
+
+    // The data folder's store and device id, the sounds, the content and the outside-service stand-ins.
+    private static void Furnish(GameRuntime runtime, LaunchOptions options, ServiceSettings? services)
+    {
         var data = DataFolder.Resolve(options.DataDir);
         runtime.Preferences = new PreferenceStore(data, runtime.Log);
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
-        runtime.Audio.Library = GameSounds.Synthesize();
+        runtime.Audio.Library = GameSounds.Prepare();
         runtime.Scenes.Source = OpenContent(options, runtime);
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
-        return runtime;
     }
 
     /// <summary>The stand-ins' settings for a run: the data folder, the remote configuration, the default delays and the ad override of PALMSTORM_ADS.</summary>
@@ -197,10 +249,6 @@ public static class GameLauncher
         DataFolder = DataFolder.Resolve(options.DataDir),
         RemoteConfigSource = options.RemoteConfig ?? ServiceSettings.DefaultRemoteConfigPath(options.ContentRoot),
     }, Environment.GetEnvironmentVariable(Palmstorm.Services.Channel.AdSettingsOverride.EnvironmentVariable), Console.Error.WriteLine);
-
-    // The font is loaded once with every glyph the content uses.
-    private static IEnumerable<string> Texts(GameRuntime runtime) =>
-        runtime.Scenes.Source is ContentLibrary library ? library.CollectTexts() : [];
 
     /// <summary>The content library over the content folder, knowing the game's component types.</summary>
     public static ContentLibrary OpenContent(LaunchOptions options, GameRuntime runtime)
