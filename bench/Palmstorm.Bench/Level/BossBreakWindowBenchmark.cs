@@ -20,8 +20,9 @@ namespace Palmstorm.Bench.Level;
 /// where the boss list puts it, started by the autoplay; then twenty striking enemies ahead of the rig, the black
 /// hole held on them, and the robot breaking apart with its lightning while the hole fills. Frames per second over
 /// the four seconds that follow (median and worst frame; the loop's part, the drawing's and what is left for the
-/// driver's rasteriser), the draw calls, and a screenshot from their middle. PALMSTORM_BENCH_WITHOUT=msaa,effects,ui
-/// leaves parts out, to see what each costs.
+/// driver's rasteriser), the draw calls, and a screenshot from their middle. The edges are made as the game's window
+/// makes them unless PALMSTORM_BENCH_EDGES says msaa, smooth or none; PALMSTORM_BENCH_WITHOUT=effects,ui leaves
+/// parts out, to see what each costs.
 /// </summary>
 internal sealed class BossBreakWindowBenchmark : IBenchmark
 {
@@ -49,7 +50,16 @@ internal sealed class BossBreakWindowBenchmark : IBenchmark
         rt.InputSource = new AutoplayInput(rt, 7);
         var texts = rt.Scenes.Source is ContentLibrary library ? library.CollectTexts() : [];
         var without = Environment.GetEnvironmentVariable("PALMSTORM_BENCH_WITHOUT") ?? "";
-        using var session = new SnapshotSession(Width, Height, antialias: !without.Contains("msaa", StringComparison.Ordinal));
+        // The edges as the game's window makes them: multisampled on a GPU, smoothed after drawing in software.
+        var edges = Environment.GetEnvironmentVariable("PALMSTORM_BENCH_EDGES") is { Length: > 0 } chosen ? chosen : null;
+        if (edges == null)
+        {
+            using var renderer = RendererProbe.Ask();
+            edges = renderer.IsSoftware ? "smooth" : "msaa";
+        }
+        using var session = new SnapshotSession(Width, Height, antialias: edges == "msaa");
+        session.Pass.SmoothEdges = edges == "smooth";
+        report.Figure($"{Name}.edges.{edges}", 1, "");
         if (!without.Contains("effects", StringComparison.Ordinal))
             session.Pass.AddWorldLayer(new EffectsLayer(rt));
         if (!without.Contains("ui", StringComparison.Ordinal))
@@ -99,7 +109,7 @@ internal sealed class BossBreakWindowBenchmark : IBenchmark
         var present = new List<double>(Measured);
         var drawCalls = 0;
         var particles = 0;
-        var shot = Path.Combine(Path.GetTempPath(), "palmstorm-bench-boss2-break.png");
+        var shot = Path.Combine(Path.GetTempPath(), $"palmstorm-bench-boss2-break-{edges}.png");
         for (var i = 0; i < Measured; i++)
         {
             if (i == Measured / 2)

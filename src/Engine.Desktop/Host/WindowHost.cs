@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Palmstorm.Engine.Desktop.Audio;
 using Palmstorm.Engine.Desktop.Input;
+using Palmstorm.Engine.Desktop.Rendering;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
@@ -47,8 +48,22 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         // A window larger than the screen ends the process in an X error, so it never opens that large.
         var (width, height) = FitTo(Options.Width, Options.Height, display.ScreenWidth, display.ScreenHeight, "screen");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Options.Title);
+        var software = false;
+        using (var renderer = RendererProbe.Ask())
+        {
+            software = renderer.IsSoftware;
+            Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, Options.Title);
+        }
+        if (software)
+        {
+            foreach (var p in passes)
+            {
+                if (p is SceneDrawPass scene)
+                    scene.SmoothEdges = true;
+            }
+            Runtime.Log.Info("The GL driver draws in software: edges are smoothed after drawing instead of by 4x multisampling");
+        }
         // The screen can span several monitors; the window should fit the one it opened on.
         var monitor = Raylib.GetCurrentMonitor();
         var (onMonitorWidth, onMonitorHeight) = FitTo(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), "monitor");

@@ -8,7 +8,8 @@ namespace Palmstorm.Engine.Content;
 
 /// <summary>
 /// The game's content folder: the index (build order, layer names), scenes, prefabs, data assets and texts.
-/// Files are parsed once and kept; prefabs live in the template scene, data assets are shared instances.
+/// Scene files are parsed once and kept; prefabs live in the template scene and data assets are shared instances,
+/// so their files' parsed forms are dropped once built.
 /// A broken file is refused with every problem named by file and JSON path.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
@@ -156,6 +157,8 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(builder.Problems.Count > 0 ? builder.Problems : [$"{file}: $: the prefab has no object"]);
         }
         prefabs.Add(key, root);
+        // The template is kept; its file's parsed form is not needed again.
+        documents.Remove(file);
         return root;
     }
 
@@ -325,6 +328,7 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(reader.Problems);
         }
         asset.Name = key;
+        documents.Remove(file);
         try
         {
             asset.OnValidate();
