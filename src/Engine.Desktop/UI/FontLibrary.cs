@@ -111,7 +111,7 @@ public sealed class FontLibrary
         if (face == null)
             return;
         preparedCodepoints = SortedCodepoints();
-        prepared = FontAtlas.Build(face.Data, AtlasSize, preparedCodepoints);
+        prepared = Rasterise(preparedCodepoints);
     }
 
     /// <summary>Loads the font once (needs the window). Safe to call again: it reloads with the current codepoints.</summary>
@@ -127,7 +127,7 @@ public sealed class FontLibrary
             return;
         }
         var cps = SortedCodepoints();
-        var atlas = prepared != null && cps.AsSpan().SequenceEqual(preparedCodepoints) ? prepared : FontAtlas.Build(face.Data, AtlasSize, cps);
+        var atlas = prepared != null && cps.AsSpan().SequenceEqual(preparedCodepoints) ? prepared : Rasterise(cps);
         if (!ReferenceEquals(atlas, prepared))
             prepared?.Dispose();
         prepared = null;
@@ -143,11 +143,18 @@ public sealed class FontLibrary
         }
         // The atlas brings its mipmaps; trilinear filtering keeps smaller sizes smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        face.ReleaseData();
         Font = font;
         IsCjk = true;
         LoadedPath = face.Path;
         BuildAdvances();
         log.Info($"UI font: {face.Path} ({cps.Length} glyphs at {AtlasSize} px)");
+    }
+
+    private FontAtlas? Rasterise(int[] cps)
+    {
+        var data = face!.Data;
+        return data.Length > 0 ? FontAtlas.Build(data, AtlasSize, cps) : null;
     }
 
     private void PickFace()
