@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Palmstorm.Engine.Desktop.Audio;
 using Palmstorm.Engine.Desktop.Input;
+using Palmstorm.Engine.Desktop.Rendering;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.Input;
 using Raylib_cs;
@@ -25,35 +27,78 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
 
     public void AddPass(IDrawPass pass) => passes.Add(pass);
 
-    /// <summary>Opens the window and runs until it closes, the game quits or MaxFrames is reached. Returns the exit code.</summary>
-    public int Run()
+    /// <summary>True once <see cref="Open"/> has opened the window.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>
+    /// Opens the window and initialises the passes (shaders, the font atlas). Touches the runtime's log alone, so
+    /// another thread may still be building the runtime's scenes meanwhile. False (the reason printed) when the
+    /// display cannot be reached.
+    /// </summary>
+    public bool Open()
     {
+        if (IsOpen)
+            return true;
         var display = DisplayCheck.Probe();
         if (!display.IsReachable)
         {
             Console.Error.WriteLine(display.Message);
-            return 2;
+            return false;
         }
         // A window larger than the screen ends the process in an X error, so it never opens that large.
         var (width, height) = FitTo(Options.Width, Options.Height, display.ScreenWidth, display.ScreenHeight, "screen");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Runtime.Audio.Device = new RaylibAudioDevice(Runtime.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Options.Title);
+        var software = false;
+        using (var renderer = RendererProbe.Ask())
+        {
+            software = renderer.IsSoftware;
+            Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, Options.Title);
+        }
+        if (software)
+        {
+            foreach (var p in passes)
+            {
+                if (p is SceneDrawPass scene)
+                    scene.SmoothEdges = true;
+            }
+            Runtime.Log.Info("The GL driver draws in software: edges are smoothed after drawing instead of by 4x multisampling");
+        }
         // The screen can span several monitors; the window should fit the one it opened on.
         var monitor = Raylib.GetCurrentMonitor();
         var (onMonitorWidth, onMonitorHeight) = FitTo(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), "monitor");
         if (onMonitorWidth != width || onMonitorHeight != height)
             Raylib.SetWindowSize(onMonitorWidth, onMonitorHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var target = Runtime.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(Options.Uncapped || target <= 0 ? 0 : target);
-        IInputSource input = new RaylibInputSource();
-        Runtime.InputSource = Options.WrapInput?.Invoke(input) ?? input;
         passes.Add(new PhaseTimingsOverlay());
         foreach (var p in passes)
             p.Initialize(Runtime);
         drawAll = DrawPasses;
+        IsOpen = true;
+        return true;
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened, when the run will not start after all.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        foreach (var p in passes)
+            p.Shutdown();
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+
+    /// <summary>Opens the window (unless <see cref="Open"/> did) and runs until it closes, the game quits or MaxFrames is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        if (!Open())
+            return 2;
+        Runtime.Audio.Device = new RaylibAudioDevice(Runtime.Log);
+        var target = Runtime.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Options.Uncapped || target <= 0 ? 0 : target);
+        IInputSource input = new RaylibInputSource();
+        Runtime.InputSource = Options.WrapInput?.Invoke(input) ?? input;
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -85,15 +130,15 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             else if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(Options.ScreenshotFolder, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
+            if (frames == 1)
+                Runtime.Log.Info(ProcessFigures.FirstFrameLine(Runtime.Scenes.ActiveScene?.Name));
             if (last_frame)
                 break;
         }
         if (frames > 1)
             MeasuredFps = (frames - 1) / Math.Max(1e-6, clock.Elapsed.TotalSeconds - measureStart);
         Runtime.Shutdown();
-        foreach (var p in passes)
-            p.Shutdown();
-        Raylib.CloseWindow();
+        Close();
         return exit;
     }
 

@@ -6,7 +6,10 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Palmstorm.Engine.Desktop.Rendering;
 
-/// <summary>Device copies of meshes, one per submesh, uploaded on first use and again when a mesh's version changes.</summary>
+/// <summary>
+/// Device copies of meshes, one per submesh, uploaded on first use and again when a mesh's version changes; the
+/// upload's vertex arrays are freed once the buffers are filled.
+/// </summary>
 public static class GpuMeshes
 {
     private static readonly Dictionary<Mesh, Entry> Cache = new(ReferenceEqualityComparer.Instance);
@@ -119,6 +122,16 @@ public static class GpuMeshes
         for (var i = 0; i < count; i++)
             rm.Indices[i] = (ushort)remap[mesh.Indices[start + i]];
         Raylib.UploadMesh(ref rm, false);
+        // Drawing reads the device buffers only (the driver holds its own copy), but takes a mesh without indices
+        // for a plain vertex list, so the small index array stays.
+        Raylib.MemFree(rm.Vertices);
+        Raylib.MemFree(rm.Normals);
+        Raylib.MemFree(rm.TexCoords);
+        Raylib.MemFree(rm.Colors);
+        rm.Vertices = null;
+        rm.Normals = null;
+        rm.TexCoords = null;
+        rm.Colors = null;
         return rm;
     }
 

@@ -37,6 +37,10 @@ public sealed class SceneDrawPass : IDrawPass
     private int skyTopLoc, skyHorizonLoc, skyBottomLoc, skyViewLoc;
     private GameRuntime? runtime;
     private bool initialized;
+    private Shader edgeSmooth;
+    private int edgeTexelLoc = -1;
+    private bool edgeSmoothLoaded;
+    private RenderTexture2D screenTarget;
     private Frustum frustum;
 
     /// <summary>Mesh draw calls in the last frame (all cameras, instanced batches counting once).</summary>
@@ -47,6 +51,12 @@ public sealed class SceneDrawPass : IDrawPass
 
     /// <summary>Draw copies of one mesh with one material in a single instanced call (on by default).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>
+    /// Draws the screen cameras into a texture and smooths its edges on the way to the screen, for a window
+    /// without multisampling (a software renderer, where multisampling costs most of the frame).
+    /// </summary>
+    public bool SmoothEdges { get; set; }
 
     /// <summary>Adds drawing done inside each camera's 3D pass after the meshes.</summary>
     public void AddWorldLayer(IWorldLayer layer)
@@ -125,10 +135,26 @@ public sealed class SceneDrawPass : IDrawPass
         }
         var w = Math.Max(1, Raylib.GetRenderWidth());
         var h = Math.Max(1, Raylib.GetRenderHeight());
+        var smoothing = SmoothEdges && HasScreenCamera(count) && PrepareEdgeSmoothing(w, h);
+        if (smoothing)
+        {
+            Raylib.BeginTextureMode(screenTarget);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
         for (var i = 0; i < count; i++)
         {
             if (order[i].TargetTexture == null)
                 DrawCamera(order[i], w, h);
+        }
+        if (smoothing)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginShaderMode(edgeSmooth);
+            if (edgeTexelLoc >= 0)
+                Raylib.SetShaderValue(edgeSmooth, edgeTexelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            // Render textures keep the bottom row first: a negative height turns the picture upright.
+            Raylib.DrawTextureRec(screenTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
         }
         Array.Clear(order, 0, count);
         PruneBatches();
@@ -144,6 +170,12 @@ public sealed class SceneDrawPass : IDrawPass
             t.Key.DeviceTextureId = 0;
         }
         targets.Clear();
+        if (screenTarget.Id != 0)
+            Raylib.UnloadRenderTexture(screenTarget);
+        screenTarget = default;
+        if (edgeSmoothLoaded)
+            Raylib.UnloadShader(edgeSmooth);
+        edgeSmoothLoaded = false;
         batches.Clear();
         batchKeys.Clear();
         GpuMeshes.Clear();
@@ -154,6 +186,42 @@ public sealed class SceneDrawPass : IDrawPass
             Raylib.UnloadShader(sky);
         }
         initialized = false;
+    }
+
+    private bool HasScreenCamera(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (order[i].TargetTexture == null)
+                return true;
+        }
+        return false;
+    }
+
+    // The smoothing shader once, and a screen-sized target again whenever the window changes size.
+    private bool PrepareEdgeSmoothing(int width, int height)
+    {
+        if (!edgeSmoothLoaded)
+        {
+            edgeSmoothLoaded = true;
+            edgeSmooth = Raylib.LoadShaderFromMemory(null, ToonShaderSource.EdgeSmoothFragment);
+            if (!Raylib.IsShaderValid(edgeSmooth))
+            {
+                runtime!.Log.Warning("The edge-smoothing shader did not compile; edges are drawn without smoothing");
+                SmoothEdges = false;
+                return false;
+            }
+            edgeTexelLoc = Raylib.GetShaderLocation(edgeSmooth, "texel");
+        }
+        if (!Raylib.IsShaderValid(edgeSmooth))
+            return false;
+        if (screenTarget.Id != 0 && screenTarget.Texture.Width == width && screenTarget.Texture.Height == height)
+            return true;
+        if (screenTarget.Id != 0)
+            Raylib.UnloadRenderTexture(screenTarget);
+        screenTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(screenTarget.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     // Stable insertion sort by depth into a reused array: equal depths keep their enabling order.

@@ -6,17 +6,25 @@ public sealed class FontFace
     /// <summary>Larger files are not fonts anyone means (the big CJK collections are about 30 MB).</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
+    private byte[]? data;
+
     private FontFace(string path, byte[] data, FontCmap cmap)
     {
         Path = path;
-        Data = data;
+        this.data = data;
         Cmap = cmap;
     }
 
     public string Path { get; }
 
-    /// <summary>The face with its tables at offsets from 0 (the native loader reads no collections).</summary>
-    public byte[] Data { get; }
+    /// <summary>
+    /// The face with its tables at offsets from 0 (the native loader reads no collections). After
+    /// <see cref="ReleaseData"/> it is read from the file again; empty when the file has gone bad since.
+    /// </summary>
+    public byte[] Data => data ??= Read(Path, out _)?.data ?? [];
+
+    /// <summary>Lets the face's bytes go once the atlas is made (a CJK face is 5 to 20 MB); a reload reads them again.</summary>
+    public void ReleaseData() => data = null;
 
     public FontCmap Cmap { get; }
 

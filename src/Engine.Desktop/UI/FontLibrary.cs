@@ -29,6 +29,8 @@ public sealed class FontLibrary
     private readonly HashSet<int> missing = [];
     private Dictionary<int, float> advances = [];
     private FontFace? face;
+    private FontAtlas? prepared;
+    private int[] preparedCodepoints = [];
     private bool picked;
     private bool loaded;
     private bool warnedMissing;
@@ -97,42 +99,78 @@ public sealed class FontLibrary
         }
     }
 
+    /// <summary>
+    /// Picks the font and rasterises its atlas without the window (any thread), so that <see cref="Load"/> only
+    /// has to upload it. Texts added afterwards make Load rasterise again.
+    /// </summary>
+    public void Prepare()
+    {
+        PickFace();
+        prepared?.Dispose();
+        prepared = null;
+        if (face == null)
+            return;
+        preparedCodepoints = SortedCodepoints();
+        prepared = Rasterise(preparedCodepoints);
+    }
+
     /// <summary>Loads the font once (needs the window). Safe to call again: it reloads with the current codepoints.</summary>
     public void Load()
     {
         Unload();
         Generation++;
         loaded = true;
-        if (!picked)
-        {
-            picked = true;
-            face = FontChoice.Pick(ExplicitPath, ChineseCodepoints(), SystemFonts(), log);
-        }
+        PickFace();
         if (face == null)
         {
             UseDefault();
             return;
         }
-        var cps = new int[codepoints.Count];
-        codepoints.CopyTo(cps);
-        Array.Sort(cps);
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, AtlasSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var cps = SortedCodepoints();
+        var atlas = prepared != null && cps.AsSpan().SequenceEqual(preparedCodepoints) ? prepared : Rasterise(cps);
+        if (!ReferenceEquals(atlas, prepared))
+            prepared?.Dispose();
+        prepared = null;
+        var font = atlas?.Upload() ?? default;
+        if (atlas == null || !Raylib.IsFontValid(font) || font.GlyphCount <= 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
+            if (atlas != null)
+                Raylib.UnloadFont(font);
             log.Alert($"Font '{face.Path}' did not load; using the default font, Chinese text will not show");
             face = null;
             UseDefault();
             return;
         }
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
+        // The atlas brings its mipmaps; trilinear filtering keeps smaller sizes smooth.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        face.ReleaseData();
         Font = font;
         IsCjk = true;
         LoadedPath = face.Path;
         BuildAdvances();
         log.Info($"UI font: {face.Path} ({cps.Length} glyphs at {AtlasSize} px)");
+    }
+
+    private FontAtlas? Rasterise(int[] cps)
+    {
+        var data = face!.Data;
+        return data.Length > 0 ? FontAtlas.Build(data, AtlasSize, cps) : null;
+    }
+
+    private void PickFace()
+    {
+        if (picked)
+            return;
+        picked = true;
+        face = FontChoice.Pick(ExplicitPath, ChineseCodepoints(), SystemFonts(), log);
+    }
+
+    private int[] SortedCodepoints()
+    {
+        var cps = new int[codepoints.Count];
+        codepoints.CopyTo(cps);
+        Array.Sort(cps);
+        return cps;
     }
 
     private List<int> ChineseCodepoints()

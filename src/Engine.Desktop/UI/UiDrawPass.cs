@@ -1,6 +1,7 @@
 using System.Numerics;
 using Palmstorm.Engine.Desktop.Host;
 using Palmstorm.Engine.Desktop.Rendering;
+using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
 using Palmstorm.Engine.UI;
 using Raylib_cs;
@@ -22,6 +23,8 @@ public sealed class UiDrawPass : IDrawPass
     private const int MaxMaskDepth = 16;
 
     private readonly List<string> texts = [];
+    private IEnumerable<string>? pendingTexts;
+    private Task<FontLibrary>? preparing;
     private readonly Rect[] maskStack = new Rect[MaxMaskDepth];
     private int maskDepth;
     private int screenHeight;
@@ -31,22 +34,37 @@ public sealed class UiDrawPass : IDrawPass
     private string? fontPath;
 
     /// <param name="fontPath">a font file to prefer (the --font setting)</param>
-    /// <param name="texts">every text the game may show, so their glyphs are in the atlas</param>
+    /// <param name="texts">every text the game may show, so their glyphs are in the atlas; read when the pass is initialised</param>
     public UiDrawPass(string? fontPath = null, IEnumerable<string>? texts = null)
     {
         this.fontPath = fontPath;
-        if (texts != null)
-            this.texts.AddRange(texts);
+        pendingTexts = texts;
     }
 
     public bool IsInitialized => fonts != null;
 
     public FontLibrary Fonts => fonts ?? throw new InvalidOperationException("the UI pass is not initialised yet");
 
+    /// <summary>
+    /// Starts choosing the font and rasterising its atlas on another thread (it needs no window), reading the texts
+    /// there; <see cref="Initialize"/> takes the result and uploads it.
+    /// </summary>
+    public void PrepareFont(Log log)
+    {
+        if (fonts != null || preparing != null)
+            return;
+        preparing = Task.Run(() =>
+        {
+            var library = NewFontLibrary(log);
+            library.Prepare();
+            return library;
+        });
+    }
+
     public void Initialize(GameRuntime runtime)
     {
-        fonts = new FontLibrary(runtime.Log, fontPath);
-        fonts.AddTexts(texts);
+        fonts = preparing?.GetAwaiter().GetResult() ?? NewFontLibrary(runtime.Log);
+        preparing = null;
         fonts.Load();
         whiteTexture = Rlgl.GetTextureIdDefault();
     }
@@ -70,6 +88,18 @@ public sealed class UiDrawPass : IDrawPass
     }
 
     public void Shutdown() => fonts?.Unload();
+
+    private FontLibrary NewFontLibrary(Log log)
+    {
+        if (pendingTexts != null)
+        {
+            texts.AddRange(pendingTexts);
+            pendingTexts = null;
+        }
+        var library = new FontLibrary(log, fontPath);
+        library.AddTexts(texts);
+        return library;
+    }
 
     /// <param name="visual">extra screen-space transform of pressed ancestors; <paramref name="visualScale"/> is its scale</param>
     private void DrawNode(RectTransform rt, float alpha, Matrix4x4 visual, float visualScale)

@@ -3,6 +3,7 @@ namespace Palmstorm.Engine.Audio;
 /// <summary>A mono sound held in memory as float samples in [-1, 1].</summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> samples;
     private short[]? pcm16;
 
     public AudioClip(string name, float[] samples, int sampleRate, bool loopable = false)
@@ -10,7 +11,21 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<float[]>(samples);
+        SampleRate = sampleRate;
+        Loopable = loopable;
+    }
+
+    /// <summary>
+    /// A clip whose samples are rendered on first use (once, whichever thread asks first), so content can name it
+    /// before it exists. The render must give the same samples every time.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> render, int sampleRate, bool loopable = false)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        Name = name;
+        samples = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
         Loopable = loopable;
     }
@@ -22,7 +37,10 @@ public sealed class AudioClip
     /// <summary>Always 1: every clip is mono.</summary>
     public int Channels => 1;
 
-    public float[] Samples { get; }
+    public float[] Samples => samples.Value;
+
+    /// <summary>True once the samples exist (a clip made from samples always; a rendered one after first use).</summary>
+    public bool IsRendered => samples.IsValueCreated;
 
     public int SampleCount => Samples.Length;
 

@@ -45,14 +45,47 @@ public static partial class GameSounds
         return library;
     }
 
+    /// <summary>
+    /// Every clip, named and ready to be found, with its samples rendered on one background thread or on first use,
+    /// whichever comes first: the start-up does not wait for the music.
+    /// </summary>
+    public static SoundLibrary Prepare(int sampleRate = AudioSynth.DefaultSampleRate)
+    {
+        var recipes = Recipes;
+        var library = new SoundLibrary();
+        var clips = new AudioClip[recipes.Count];
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            var recipe = recipes[i];
+            clips[i] = new AudioClip(recipe.Name, () => Render(recipe, sampleRate), sampleRate, recipe.Loop);
+            library.Add(clips[i]);
+        }
+        // One thread below normal priority, not the pool: the start-up's own tasks (the window, the remote
+        // configuration) must not wait behind the synthesis.
+        var renderer = new Thread(() =>
+        {
+            foreach (var clip in clips)
+                _ = clip.Samples;
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "sound synthesis",
+        };
+        renderer.Start();
+        return library;
+    }
+
     /// <summary>Renders one recipe and levels it; one-shots get short fades so they never click.</summary>
-    public static AudioClip Build(SoundRecipe recipe, int sampleRate)
+    public static AudioClip Build(SoundRecipe recipe, int sampleRate) => new(recipe.Name, Render(recipe, sampleRate), sampleRate, recipe.Loop);
+
+    private static float[] Render(SoundRecipe recipe, int sampleRate)
     {
         var samples = recipe.Render(sampleRate);
         AudioSynth.Normalize(samples, PeakLevel);
         if (!recipe.Loop)
             AudioSynth.Fade(samples, sampleRate, 0.003f, 0.02f);
-        return new AudioClip(recipe.Name, samples, sampleRate, recipe.Loop);
+        return samples;
     }
 
     private static SoundRecipe[] CreateRecipes() =>

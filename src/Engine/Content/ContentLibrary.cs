@@ -10,7 +10,8 @@ namespace Palmstorm.Engine.Content;
 
 /// <summary>
 /// The game's content folder: the index (build order, layer names), scenes, prefabs, data assets and texts.
-/// Files are parsed once and kept; prefabs live in the template scene, data assets are shared instances.
+/// Scene files are parsed once and kept; prefabs live in the template scene and data assets are shared instances,
+/// so their files' parsed forms are dropped once built.
 /// A broken file is refused with every problem named by file and JSON path.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
@@ -180,6 +181,8 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(builder.Problems.Count > 0 ? builder.Problems : [$"{file}: $: the prefab has no object"]);
         }
         prefabs.Add(key, root);
+        // The template is kept; its file's parsed form is not needed again.
+        documents.Remove(file);
         return root;
     }
 
@@ -371,32 +374,51 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>Every string value in every content file and every text resource (the font needs their characters).</summary>
-    public IReadOnlyCollection<string> CollectTexts()
+    public IReadOnlyCollection<string> CollectTexts() => CollectTexts(Root, runtime.Log);
+
+    /// <summary>
+    /// The same for a content folder without a library: each file is read and dropped again, never kept, so it can
+    /// run on another thread while a library loads scenes (the log takes lines from any thread).
+    /// </summary>
+    public static IReadOnlyCollection<string> CollectTexts(string root, Log log)
     {
+        root = Path.GetFullPath(root);
         var result = new HashSet<string>(StringComparer.Ordinal);
         foreach (var folder in new[] { "scenes", "prefabs", "data" })
         {
-            foreach (var file in Files(folder, "*.json"))
+            foreach (var file in Files(root, folder, "*.json"))
             {
                 try
                 {
-                    CollectStrings(Document(file).RootElement, result);
+                    using var doc = JsonDocument.Parse(WithoutByteOrderMark(File.ReadAllBytes(Path.Combine(root, file))), ParseOptions);
+                    CollectStrings(doc.RootElement, result);
                 }
-                catch (ContentException e)
+                catch (JsonException e)
                 {
-                    runtime.Log.Error(e.Message);
+                    log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: not valid JSON: {e.Message}");
+                }
+                catch (IOException e)
+                {
+                    log.Error($"{file}: not readable: {e.Message}");
                 }
             }
         }
-        foreach (var file in Files("text", "*.txt"))
-            result.Add(File.ReadAllText(Path.Combine(Root, file)));
+        foreach (var file in Files(root, "text", "*.txt"))
+            result.Add(File.ReadAllText(Path.Combine(root, file)));
         // Both sides of each text table: the shown texts, and the written ones that only code sets.
-        foreach (var file in Files("text", "*.json"))
+        foreach (var file in Files(root, "text", "*.json"))
         {
-            foreach (var (written, shown) in TextTable.Parse(File.ReadAllBytes(Path.Combine(Root, file)), out _) ?? [])
+            try
             {
-                result.Add(written);
-                result.Add(shown);
+                foreach (var (written, shown) in TextTable.Parse(File.ReadAllBytes(Path.Combine(root, file)), out _) ?? [])
+                {
+                    result.Add(written);
+                    result.Add(shown);
+                }
+            }
+            catch (IOException e)
+            {
+                log.Error($"{file}: not readable: {e.Message}");
             }
         }
         return result;
@@ -441,6 +463,7 @@ public sealed class ContentLibrary : ISceneSource
             throw new ContentException(reader.Problems);
         }
         asset.Name = key;
+        documents.Remove(file);
         try
         {
             asset.OnValidate();
@@ -578,20 +601,26 @@ public sealed class ContentLibrary : ISceneSource
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
+    // Editors that save "UTF-8 with signature" put a byte-order mark in front; JSON readers refuse it.
+    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(Utf8ByteOrderMark) ? bytes.AsMemory(Utf8ByteOrderMark.Length) : bytes;
+
     private string? FullPath(string relative)
     {
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    private List<string> Files(string folder, string pattern)
+    private List<string> Files(string folder, string pattern) => Files(Root, folder, pattern);
+
+    private static List<string> Files(string root, string folder, string pattern)
     {
         var result = new List<string>();
-        var dir = Path.Combine(Root, folder);
+        var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))
             return result;
         foreach (var f in Directory.GetFiles(dir, pattern, SearchOption.AllDirectories))
-            result.Add(Path.GetRelativePath(Root, f).Replace(Path.DirectorySeparatorChar, '/'));
+            result.Add(Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'));
         result.Sort(StringComparer.Ordinal);
         return result;
     }

@@ -3,11 +3,13 @@ namespace Palmstorm.Engine.Diagnostics;
 /// <summary>
 /// The runtime's log. Messages go to the registered sinks (a text writer, the terminal, the log file) and to
 /// <see cref="MessageReceived"/>; <see cref="Enabled"/> switches the whole log off (errors and exceptions are
-/// still counted).
+/// still counted). Safe to call from several threads: the start-up builds the runtime beside the window's thread,
+/// and each line reaches the sinks whole.
 /// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = [];
+    private readonly Lock gate = new();
 
     public bool Enabled { get; set; } = true;
 
@@ -21,19 +23,30 @@ public sealed class Log
     /// <summary>The last exception logged, for tests that fail on any script exception.</summary>
     public Exception? LastException { get; private set; }
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate)
+            sinks.Add(sink);
+    }
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+            sinks.Remove(sink);
+    }
 
     /// <summary>Every line (or only the alerts), prefix and all, to a text writer.</summary>
-    public void AddWriter(TextWriter writer, LogFilter filter = LogFilter.All) => sinks.Add(new TextLogSink(writer, filter));
+    public void AddWriter(TextWriter writer, LogFilter filter = LogFilter.All) => AddSink(new TextLogSink(writer, filter));
 
     public void RemoveWriter(TextWriter writer)
     {
-        for (var i = sinks.Count - 1; i >= 0; i--)
+        lock (gate)
         {
-            if (sinks[i] is TextLogSink text && ReferenceEquals(text.Writer, writer))
-                sinks.RemoveAt(i);
+            for (var i = sinks.Count - 1; i >= 0; i--)
+            {
+                if (sinks[i] is TextLogSink text && ReferenceEquals(text.Writer, writer))
+                    sinks.RemoveAt(i);
+            }
         }
     }
 
@@ -41,14 +54,20 @@ public sealed class Log
 
     public void Warning(string message)
     {
-        WarningCount++;
-        Write(message, string.Empty, LogType.Warning);
+        lock (gate)
+        {
+            WarningCount++;
+            Write(message, string.Empty, LogType.Warning);
+        }
     }
 
     public void Error(string message)
     {
-        ErrorCount++;
-        Write(message, string.Empty, LogType.Error);
+        lock (gate)
+        {
+            ErrorCount++;
+            Write(message, string.Empty, LogType.Error);
+        }
     }
 
     /// <summary>
@@ -57,18 +76,24 @@ public sealed class Log
     /// </summary>
     public void Alert(string message, LogType type = LogType.Warning)
     {
-        if (type == LogType.Error)
-            ErrorCount++;
-        else if (type == LogType.Warning)
-            WarningCount++;
-        Write(message, string.Empty, type, alert: true);
+        lock (gate)
+        {
+            if (type == LogType.Error)
+                ErrorCount++;
+            else if (type == LogType.Warning)
+                WarningCount++;
+            Write(message, string.Empty, type, alert: true);
+        }
     }
 
     public void Exception(Exception exception, string context)
     {
-        ExceptionCount++;
-        LastException = exception;
-        Write($"{context}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogType.Exception);
+        lock (gate)
+        {
+            ExceptionCount++;
+            LastException = exception;
+            Write($"{context}: {exception.GetType().Name}: {exception.Message}", exception.StackTrace ?? string.Empty, LogType.Exception);
+        }
     }
 
     private void Write(string message, string stack, LogType type, bool alert = false)
@@ -76,8 +101,11 @@ public sealed class Log
         if (!Enabled)
             return;
         var line = new LogLine(message, stack, type, alert);
-        for (var i = 0; i < sinks.Count; i++)
-            sinks[i].Write(line);
-        MessageReceived?.Invoke(message, stack, type);
+        lock (gate)
+        {
+            for (var i = 0; i < sinks.Count; i++)
+                sinks[i].Write(line);
+            MessageReceived?.Invoke(message, stack, type);
+        }
     }
 }

@@ -69,8 +69,7 @@ public static class GameLauncher
         if (recordProblem)
             return 1;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
-        var runtime = CreateRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
-        runtime.Preferences.TraceSaves = options.TraceSaves;
+        var runtime = NewRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
         runtime.Scenes.CollectGarbageOnSwitch = true;
         using var signals = QuitSignals.Listen(runtime);
         try
@@ -82,12 +81,16 @@ public static class GameLauncher
         }
         finally
         {
+            runtime.Log.Info(ProcessFigures.PeakWorkingSetLine());
             GameServices.Current?.Dispose();
         }
     }
 
     private static int Play(LaunchOptions options, GameRuntime runtime, Terminal terminal, ReplayFile? replay, ReplaySession.Recording? recording)
     {
+        if (!options.Headless && replay == null)
+            return PlayInWindow(options, runtime, terminal, recording);
+        Furnish(runtime, options, null);
         var start = options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
         var session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels, PeakWorkingSet) : null;
         // Before the start-up scene makes the level guard, so a headless run stops before the guard can say the game goes on.
@@ -113,6 +116,72 @@ public static class GameLauncher
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         return process.PeakWorkingSet64;
+    }
+
+    // Opening the window (the GL driver, the shaders, the font atlas) and building the runtime up to its first
+    // scene each take a few hundred milliseconds; the window needs this thread, the runtime does not. Only the
+    // log is shared meanwhile, and it takes lines from both.
+    private static int PlayInWindow(LaunchOptions options, GameRuntime runtime, Terminal terminal, ReplaySession.Recording? recording)
+    {
+        var texts = Task.Run(() => ContentLibrary.CollectTexts(options.ContentRoot, runtime.Log));
+        AutoplaySession? session = null;
+        var building = Task.Run(() =>
+        {
+            Furnish(runtime, options, null);
+            // Heard from the first scene on, level ends included.
+            if (recording != null)
+                recording.Start(runtime, StartScene(options, runtime) ?? string.Empty, new ReplayOutcome(runtime));
+            return LoadStartScene(options, runtime);
+        });
+        var window = new WindowHost(runtime, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotFolder = DataFolder.Resolve(options.DataDir),
+            Uncapped = options.Uncapped,
+            // The session exists only once the first scene has loaded; the input is wrapped when the run starts.
+            WrapInput = device => WrapInput(options, runtime, session, recording)?.Invoke(device) ?? device,
+        });
+        var scene = new SceneDrawPass();
+        scene.AddWorldLayer(new EffectsLayer(runtime));
+        window.AddPass(scene);
+        // The font is loaded once with every glyph the content uses.
+        var ui = new UiDrawPass(options.FontPath, WhenCollected(texts));
+        ui.PrepareFont(runtime.Log);
+        window.AddPass(ui);
+        var opened = window.Open();
+        var started = building.GetAwaiter().GetResult();
+        if (!opened || !started)
+        {
+            window.Close();
+            return opened ? 1 : 2;
+        }
+        session = options.Autoplay ? new AutoplaySession(runtime, terminal.Out, options.Levels, PeakWorkingSet) : null;
+        WatchSceneFailures(options, runtime, session);
+        var code = window.Run();
+        recording?.Finish(terminal);
+        return code != 0 ? code : runtime.ExitCode;
+    }
+
+    // Read when the UI pass loads its font, after the window has opened.
+    private static IEnumerable<string> WhenCollected(Task<IReadOnlyCollection<string>> texts)
+    {
+        foreach (var text in texts.GetAwaiter().GetResult())
+            yield return text;
+    }
+
+    private static string? StartScene(LaunchOptions options, GameRuntime runtime) =>
+        options.Scene ?? (runtime.Scenes.SceneCountInBuild > 0 ? runtime.Scenes.GetSceneNameByBuildIndex(0) : null);
+
+    private static bool LoadStartScene(LaunchOptions options, GameRuntime runtime)
+    {
+        var start = StartScene(options, runtime);
+        if (start != null && runtime.Scenes.LoadSceneNow(start))
+            return true;
+        runtime.Log.Alert($"The game cannot start: scene '{start ?? "(none)"}' could not be loaded from {options.ContentRoot}", LogType.Error);
+        return false;
     }
 
     // Nothing the game could do about them; a person can.
@@ -164,8 +233,10 @@ public static class GameLauncher
             runtime.InputSource = new KeyScript(runtime.InputSource, options.Presses);
         if (recording != null)
             runtime.InputSource = recording.Wrap(runtime.InputSource);
+        host.Step();
+        runtime.Log.Info(ProcessFigures.FirstFrameLine(runtime.Scenes.ActiveScene?.Name));
         if (options.Frames > 0)
-            host.Step(options.Frames);
+            host.Step(options.Frames - 1);
         else
             while (!runtime.QuitRequested)
                 host.Step();
@@ -253,6 +324,14 @@ public static class GameLauncher
     /// <summary>The same, with the log going to <paramref name="sinks"/> from its first line.</summary>
     public static GameRuntime CreateRuntime(LaunchOptions options, IEnumerable<ILogSink> sinks, ServiceSettings? services = null)
     {
+        var runtime = NewRuntime(options, sinks);
+        Furnish(runtime, options, services);
+        return runtime;
+    }
+
+    // The runtime with its log and clock: enough to report problems while the rest is built.
+    private static GameRuntime NewRuntime(LaunchOptions options, IEnumerable<ILogSink> sinks)
+    {
         var runtime = new GameRuntime(options.Seed);
         Core.GameStatics.Reset(runtime);
         foreach (var sink in sinks)
@@ -261,15 +340,20 @@ public static class GameLauncher
         runtime.Input.ScreenHeight = options.Height;
         // The host is the one reader of the wall clock.
         runtime.Clock.Advance((options.StartClock ?? DateTime.Now) - runtime.Clock.Start);
+        return runtime;
+    }
+
+    // The data folder's store and device id, the sounds, the content, the language and the outside-service stand-ins.
+    private static void Furnish(GameRuntime runtime, LaunchOptions options, ServiceSettings? services)
+    {
         var data = DataFolder.Resolve(options.DataDir);
         // The frame that saves must not wait for the disk; quitting and pausing still wait for the write.
-        runtime.Preferences = new PreferenceStore(data, runtime.Log) { SyncsInBackground = true };
+        runtime.Preferences = new PreferenceStore(data, runtime.Log) { SyncsInBackground = true, TraceSaves = options.TraceSaves };
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
-        runtime.Audio.Library = GameSounds.Synthesize();
+        runtime.Audio.Library = GameSounds.Prepare();
         runtime.Scenes.Source = OpenContent(options, runtime);
         Settings.GameLanguage.Apply(runtime, Settings.GameLanguage.Choose(runtime, options.Language));
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
-        return runtime;
     }
 
     /// <summary>Compiles the game's code in the background while it starts, so the first level's first frames run

@@ -47,6 +47,24 @@ public sealed class GameWindowRunTests : IDisposable
         Assert.Equal((480, 480), PngSize(shot));
     }
 
+    [NeedsFact(Needs.Xvfb)]
+    public void UnderTheSoftwareRendererTheWindowSmoothsEdgesAndLogsItsFirstFrameAndPeakMemory()
+    {
+        var shot = Path.Combine(dataDir, "start.png");
+
+        var (code, output, errors) = GameProcess.Run(["--data-dir", dataDir, "--frames", "3", "--screenshot", shot]);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        var log = File.ReadAllText(Path.Combine(dataDir, "player.log"));
+        Assert.Contains("edges are smoothed after drawing instead of by 4x multisampling", log);
+        var first = log.Split('\n').Single(l => l.Contains("First frame: ", StringComparison.Ordinal));
+        Assert.InRange(Palmstorm.Engine.Diagnostics.ProcessFigures.Parse(first, "First frame: ") ?? -1, 1, 60_000);
+        Assert.Contains("(scene 0Preload)", first);
+        var peak = log.Split('\n').Single(l => l.Contains("Peak working set: ", StringComparison.Ordinal));
+        Assert.InRange(Palmstorm.Engine.Diagnostics.ProcessFigures.Parse(peak, "Peak working set: ") ?? -1, 1, 100_000);
+        Assert.Equal((540, 960), PngSize(shot));
+    }
+
     private static (int Width, int Height) PngSize(string path)
     {
         var header = File.ReadAllBytes(path).AsSpan(0, 24);

@@ -73,4 +73,20 @@ public sealed class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<G
         foreach (var clip in fixture.Library.Clips)
             Assert.True(clip.Samples.AsSpan().SequenceEqual(again.Get(clip.Name).Samples), clip.Name);
     }
+
+    [Fact]
+    public void Prepared_clips_render_in_the_background_to_the_same_samples()
+    {
+        var prepared = GameSounds.Prepare();
+        Assert.Equal(fixture.Library.Count, prepared.Count);
+        // Asked from several threads at once, while the background thread renders too: each clip renders once,
+        // with the levelling and the fades of the eager synthesis.
+        Parallel.ForEach(prepared.Clips, clip =>
+        {
+            var eager = fixture.Library.Get(clip.Name);
+            Assert.Equal(eager.Loopable, clip.Loopable);
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(eager.Samples), clip.Name);
+            Assert.Same(clip.Samples, clip.Samples);
+        });
+    }
 }

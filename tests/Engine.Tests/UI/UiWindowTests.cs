@@ -98,6 +98,38 @@ public sealed class UiWindowTests
         });
     }
 
+    [WindowFact]
+    public void AFontPreparedOffTheWindowThreadDrawsAsOneLoadedOnItAndStillReloadsForNewGlyphs()
+    {
+        string[] texts = ["关卡解锁"];
+        // The game prepares its atlas while the window opens; here the test's own thread does it.
+        var early = new UiDrawPass(texts: texts);
+        early.PrepareFont(new Palmstorm.Engine.Diagnostics.Log());
+        byte[] here = [], prepared = [];
+        bool cjk = false, reloaded = false, added = false;
+        WindowGate.Run(WindowWidth, WindowHeight, () =>
+        {
+            var runtime = NewRuntime();
+            var canvas = UiFactory.CreateCanvas(runtime.Scenes.ActiveScene!, "C");
+            var rt = UiFactory.CreateRect(canvas.Transform, "Label", new(0.5f, 0.5f), Vector2.Zero, new(800f, 200f));
+            UiFactory.AddText(rt, texts[0], 90f, EngineColor.White);
+            var loadedHere = new UiDrawPass(texts: texts);
+            here = Render(runtime, loadedHere);
+            loadedHere.Shutdown();
+            prepared = Render(runtime, early);
+            cjk = early.Fonts.IsCjk;
+            // The face's bytes were let go after the upload: a glyph the set lacked reads the file again.
+            early.Fonts.ReportMissing('级');
+            reloaded = early.Fonts.ReloadIfMissing();
+            added = early.Fonts.Has('级') && early.Fonts.IsCjk;
+            early.Shutdown();
+        });
+        Assert.True(cjk, "no CJK font was found on this machine (install fonts-wqy-microhei)");
+        Assert.True(CountBright(here, 0, 380, 540, 200) > 1000, "the text drew nothing");
+        Assert.True(here.AsSpan().SequenceEqual(prepared), "the prepared atlas draws differently");
+        Assert.True(reloaded && added, "the reload did not add the missing glyph");
+    }
+
     [WindowTheory]
     [InlineData(TextAnchor.UpperLeft)]
     [InlineData(TextAnchor.LowerRight)]
