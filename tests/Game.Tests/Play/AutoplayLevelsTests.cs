@@ -50,6 +50,7 @@ public class AutoplayLevelsTests
     [InlineData(17, 18)]
     [InlineData(18, 19)]
     [InlineData(19, 20)]
+    [InlineData(20, 21)]
     public void EachLaterLevelIsWonWithTheStartingPower(int level, int place)
     {
         var run = AutoplayRun.Play(levels: 1, seed: level, firstLevel: place);
