@@ -95,6 +95,8 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
                 continue;
             SetColor(p.Color);
             var c = p.WorldPosition;
+            // An explosion's flash a few metres off would otherwise fill the whole view with white.
+            half = MathF.Min(half, Vector3.Distance(c, view.Position) * MaxParticleHalfPerMetre);
             if (stretched)
             {
                 var v = p.WorldVelocity - Vector3.Dot(p.WorldVelocity, forward) * forward;
@@ -253,6 +255,7 @@ public sealed class EffectsLayer(GameRuntime runtime) : IWorldLayer
     private const float GlowShare = 0.45f;
     private const float MaxLineWidthPerMetre = 0.03f;
     private const float MaxGlowHalfPerMetre = 0.08f;
+    private const float MaxParticleHalfPerMetre = 0.3f;
 
     private void Glow(ReadOnlySpan<Vector3> points, float width, Color color, in WorldView view)
     {
