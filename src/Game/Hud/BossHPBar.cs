@@ -12,6 +12,9 @@ namespace Palmstorm.Game.Hud;
 /// </summary>
 public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
 {
+    // Unsubscribed from at the end: by then the level being unloaded may have lost its hub.
+    private Observer? subscribed;
+
     public StrikingEnemy? boss;
 
     public string bossName = "Boss";
@@ -55,6 +58,7 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
             robot!.OnLasersChanged += lasersChanged;
         }
         var observer = Observer.Instance;
+        subscribed = observer;
         if (observer != null)
         {
             observer.OnWinLevel += hide;
@@ -68,7 +72,7 @@ public sealed class BossHPBar : SceneLineProgressBar<BossHPBar>
             health.OnDamaged -= damaged;
         if (robot != null && lasersChanged != null)
             robot.OnLasersChanged -= lasersChanged;
-        var observer = Observer.Instance;
+        var observer = subscribed;
         if (observer == null || !observer.IsAlive || hide == null)
             return;
         observer.OnWinLevel = (observer.OnWinLevel - hide)!;

@@ -13,6 +13,9 @@ namespace Palmstorm.Game.Hud;
 /// </summary>
 public sealed class GunButtonsHolder : MonoCached
 {
+    // Unsubscribed from at the end: by then the level being unloaded may have lost its hub.
+    private Observer? subscribed;
+
     public const float distanceBtwnButtons = 200f;
 
     private const float MinDistance = 10f;
@@ -67,6 +70,7 @@ public sealed class GunButtonsHolder : MonoCached
         dragArea?.DragBegan.AddListener(beginDrag);
         dragArea?.DragEnded.AddListener(endDrag);
         var observer = Observer.Instance;
+        subscribed = observer;
         if (observer != null)
         {
             observer.OnStartGame += showOnStart;
@@ -79,7 +83,7 @@ public sealed class GunButtonsHolder : MonoCached
 
     protected override void OnDestroy()
     {
-        var observer = Observer.Instance;
+        var observer = subscribed;
         if (observer == null || !observer.IsAlive)
             return;
         observer.OnStartGame = (observer.OnStartGame - showOnStart)!;

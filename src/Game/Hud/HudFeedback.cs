@@ -10,6 +10,9 @@ namespace Palmstorm.Game.Hud;
 /// </summary>
 public sealed class HudFeedback : Component
 {
+    // Unsubscribed from at the end: by then the level being unloaded may have lost its hub.
+    private Observer? subscribed;
+
     public StimulationText? praise;
     public PopupText? popup;
 
@@ -32,6 +35,7 @@ public sealed class HudFeedback : Component
         passed = _ => Praise();
         damaged = _ => popup?.SetPopup("-1", HitColor);
         var observer = Observer.Instance;
+        subscribed = observer;
         if (observer == null)
             return;
         observer.OnPointStarted += started;
@@ -41,7 +45,7 @@ public sealed class HudFeedback : Component
 
     protected override void OnDestroy()
     {
-        var observer = Observer.Instance;
+        var observer = subscribed;
         if (observer == null || !observer.IsAlive || started == null)
             return;
         observer.OnPointStarted = (observer.OnPointStarted - started)!;

@@ -11,6 +11,9 @@ namespace Palmstorm.Game.Hud;
 /// <summary>The HUD's level bar: fills by one for every enemy defeated, with the UI level number beside it.</summary>
 public sealed class LevelProgressBar : SceneLineProgressBar<LevelProgressBar>, ILevelBar
 {
+    // Unsubscribed from at the end: by then the level being unloaded may have lost its hub.
+    private Observer? subscribed;
+
     public Text? levelNumber;
 
     [ContentIgnore] public InitialData<LevelProgressBar> initialData;
@@ -29,6 +32,7 @@ public sealed class LevelProgressBar : SceneLineProgressBar<LevelProgressBar>, I
             levelNumber.Content = PlayerProgress.CurrentUILevel().ToString(CultureInfo.InvariantCulture);
         increase = IncreaseProgress;
         var observer = Observer.Instance;
+        subscribed = observer;
         if (observer != null)
             observer.OnEnemyDefeated += increase;
     }
@@ -42,7 +46,7 @@ public sealed class LevelProgressBar : SceneLineProgressBar<LevelProgressBar>, I
 
     protected override void OnDestroy()
     {
-        var observer = Observer.Instance;
+        var observer = subscribed;
         if (observer != null && observer.IsAlive && increase != null)
             observer.OnEnemyDefeated = (observer.OnEnemyDefeated - increase)!;
     }

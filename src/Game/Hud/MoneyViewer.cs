@@ -9,6 +9,9 @@ namespace Palmstorm.Game.Hud;
 /// <summary>The coin counter: shows the wallet's balance whenever the money changes.</summary>
 public sealed class MoneyViewer : Component
 {
+    // Unsubscribed from at the end: by then the level being unloaded may have lost its hub.
+    private Observer? subscribed;
+
     public Text? moneyText;
 
     private Action? update;
@@ -17,6 +20,7 @@ public sealed class MoneyViewer : Component
     {
         update = UpdateMoneyTextInstantly;
         var observer = Observer.Instance;
+        subscribed = observer;
         // The wallet beside this counter announces the stored balance when it wakes, after this subscription.
         if (observer != null)
             observer.OnMoneyChanged += update;
@@ -24,7 +28,7 @@ public sealed class MoneyViewer : Component
 
     protected override void OnDestroy()
     {
-        var observer = Observer.Instance;
+        var observer = subscribed;
         if (observer != null && observer.IsAlive && update != null)
             observer.OnMoneyChanged = (observer.OnMoneyChanged - update)!;
     }

@@ -7,9 +7,7 @@ namespace Palmstorm.Desktop.Tests.Reliability;
 internal static class PlayerLogProblems
 {
     /// <summary>
-    /// The errors a sound run writes: the game's trace lines, logged at error level by design, and the hub's
-    /// absence while one level is torn down and the next not yet built (a lookup that logs and yields nothing,
-    /// which its callers expect between levels).
+    /// The errors a sound run writes: the game's trace lines, logged at error level by design.
     /// </summary>
     public static readonly string[] ExpectedErrors =
     [
@@ -20,7 +18,6 @@ internal static class PlayerLogProblems
         "SHOW REWARDED VIDEO AD === ",
         " StartCount ",
         "  ignoredGun === ",
-        "В сцене не найдено синглтонаObserver",
     ];
 
     /// <summary>Up to <paramref name="most"/> problem lines of the log in <paramref name="dataDir"/>, each with the
