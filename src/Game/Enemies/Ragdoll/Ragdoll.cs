@@ -235,6 +235,10 @@ public sealed class Ragdoll : MonoCached
             connectedAnchor[i] = ragdollJoints[i].ConnectedAnchor;
             anchor[i] = ragdollJoints[i].Anchor;
         }
+        // The bones overlap where they meet; held together by the joints, they only need to meet the world.
+        var group = Runtime.Physics.NewCollisionGroup();
+        for (var i = 0; i < ragdollBodies.Length; i++)
+            ragdollBodies[i].CollisionGroup = group;
         if (ragdollColliders.Length != ragdollBodies.Length)
             Log.Warning($"Ragdoll on '{Name}': {ragdollColliders.Length} colliders for {ragdollBodies.Length} bodies");
         created = true;
