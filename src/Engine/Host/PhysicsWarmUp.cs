@@ -76,6 +76,30 @@ internal static class PhysicsWarmUp
             previous = body;
         }
 
+        // A heap of loose shapes inside each other, every kind against every kind: deep overlaps take the
+        // narrow phase's slower refinement, which a thrown pile of bodies first reaches in the middle of a fight.
+        for (var i = 0; i < 6; i++)
+        {
+            var go = scene.CreateObject("Heap" + i);
+            go.Transform.Position = new Vector3(4f + (i % 3) * 0.12f, 0.3f + (i / 3) * 0.15f, (i % 2) * 0.1f);
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.4f, i * 0.2f);
+            switch (i % 3)
+            {
+                case 0:
+                    go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
+                    break;
+                case 1:
+                    go.AddComponent<SphereCollider>().Radius = 0.2f;
+                    break;
+                default:
+                    var capsule = go.AddComponent<CapsuleCollider>();
+                    capsule.Radius = 0.12f;
+                    capsule.Height = 0.5f;
+                    break;
+            }
+            go.AddComponent<Rigidbody>().Mass = 1f;
+        }
+
         var host = new HeadlessHost(runtime);
         var found = new List<Collider>();
         for (var f = 0; f < Frames; f++)

@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace Palmstorm.Engine.Physics;
 
 /// <summary>
-/// Decides which shape pairs Jitter may resolve: the layer matrix and joint-connected bodies in the broad phase,
-/// and no contact response for triggers in the narrow phase (trigger overlaps are found by the world's own pass).
+/// Decides which shape pairs Jitter may resolve: the layer matrix, joint-connected bodies and bodies of one
+/// collision group in the broad phase, and no contact response for triggers in the narrow phase (trigger overlaps
+/// are found by the world's own pass).
 /// Both run on worker threads in a multithreaded step, so they only read.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
@@ -55,6 +56,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
             return true;
         if (!LayersCollide(a.Collider, b.Collider))
+            return false;
+        if (a.Collider.owner?.Rigidbody is { CollisionGroup: not 0 and var group } && b.Collider.owner?.Rigidbody?.CollisionGroup == group)
             return false;
         var ba = a.RigidBody;
         var bb = b.RigidBody;

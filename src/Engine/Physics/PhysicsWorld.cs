@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     private int substep;
     private bool multithreaded;
     private int nextId;
+    private int lastCollisionGroup;
 
     internal PhysicsWorld(GameRuntime runtime)
     {
@@ -94,6 +95,9 @@ public sealed partial class PhysicsWorld
             world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
         }
     }
+
+    /// <summary>A <see cref="Rigidbody.CollisionGroup"/> no other caller has been given.</summary>
+    public int NewCollisionGroup() => ++lastCollisionGroup;
 
     /// <summary>Registered bodies (Rigidbody components), for diagnostics.</summary>
     public int BodyCount => bodies.Count;

@@ -22,6 +22,13 @@ public sealed class Rigidbody : Component
 
     internal PhysicsBody? body;
 
+    /// <summary>
+    /// Bodies that share a group other than 0 never touch each other: a ragdoll's bones overlap where they meet, and
+    /// solving those overlaps cost more than all the rest of a crowded step. Applies to pairs that meet from now on.
+    /// </summary>
+    [ContentIgnore]
+    public int CollisionGroup { get; set; }
+
     /// <summary>Kilograms; values at or below zero are treated as a tiny mass.</summary>
     public float Mass
     {

@@ -57,6 +57,13 @@ public sealed class GameConstants : Singleton<GameConstants>
 
     /// <summary>The striking enemies' reach triggers; they meet nothing but the player.</summary>
     public const int LayerEnemyReach = 10;
+
+    /// <summary>
+    /// The collision group of bodies gathered at one point (a black hole): jammed together there, their bones would
+    /// be pushed apart every step for as long as they are held. The physics world hands out positive groups only.
+    /// </summary>
+    public const int CollisionGroupHeld = -1;
+
     public const string PreloadSceneName = "0Preload";
 
     private const string NoDefaultValue = "There is no default value.";

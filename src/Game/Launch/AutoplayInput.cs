@@ -37,6 +37,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly ButtonPicker buttons;
     private readonly TriggerRhythm rhythm = new();
     private readonly List<Player> players = [];
+    private Player? player;
     private readonly Key[] released = new Key[2];
     private int releasedCount;
     private int menuWait = MenuMinWait;
@@ -66,10 +67,17 @@ public sealed class AutoplayInput : IInputSource
         for (var i = 0; i < releasedCount; i++)
             state.SetKey(released[i], false);
         releasedCount = 0;
-        players.Clear();
-        runtime.FindObjectsOfType(players);
+        // A level has one rig for its whole life; walking the scene for it every frame cost more than the rest of
+        // the autoplay, so the scene is only searched again once the rig found last is gone or switched off.
+        if (player == null || !player.IsAlive || !player.GameObject.ActiveInHierarchy)
+        {
+            players.Clear();
+            runtime.FindObjectsOfType(players);
+            player = players.Count > 0 ? players[0] : null;
+            players.Clear();
+        }
         // Only a level has a rig; asking for the hub elsewhere (the start-up scene) would log its absence.
-        var observer = players.Count > 0 ? Observer.Instance : null;
+        var observer = player != null ? Observer.Instance : null;
         session?.Tick(observer);
         if (observer == null)
         {
@@ -79,7 +87,7 @@ public sealed class AutoplayInput : IInputSource
         }
         // A paused fight (an ad, a pause panel) is handled like a menu: its buttons lead back.
         if (observer.IsGameLaunched && clickLeft == 0 && runtime.Time.TimeScale > 0f)
-            Fight(players[0], state);
+            Fight(player!, state);
         else
             Menu(state);
     }

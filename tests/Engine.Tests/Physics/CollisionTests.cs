@@ -76,4 +76,30 @@ public class CollisionTests
         Assert.True(ghost.Transform.Position.Y < -2f, $"ghost at {ghost.Transform.Position}");
         Assert.InRange(solid.Transform.Position.Y, 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void BodiesOfOneCollisionGroupPassThroughEachOtherButStillMeetTheWorldAndOtherGroups()
+    {
+        var w = NewWorld();
+        var physics = w.Runtime.Physics;
+        var group = physics.NewCollisionGroup();
+        var other = physics.NewCollisionGroup();
+        Assert.NotEqual(group, other);
+        Box(w, "ground", Vector3.Zero, new Vector3(10, 1, 10));
+        var below = Ball(w, "below", new Vector3(-2, 1, 0));
+        var fallsThrough = Ball(w, "fallsThrough", new Vector3(-2, 2.5f, 0));
+        below.CollisionGroup = group;
+        fallsThrough.CollisionGroup = group;
+        var base2 = Ball(w, "base2", new Vector3(2, 1, 0));
+        var landsOn = Ball(w, "landsOn", new Vector3(2, 2.5f, 0));
+        base2.CollisionGroup = group;
+        landsOn.CollisionGroup = other;
+        w.Step(90);
+        // Through its partner down to the ground, which it still meets.
+        Assert.InRange(fallsThrough.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.InRange(below.Transform.Position.Y, 0.9f, 1.1f);
+        // A body of another group is stopped as any other would be.
+        Assert.True(landsOn.Transform.Position.Y > 1.6f, $"landsOn at {landsOn.Transform.Position}");
+        w.AssertNoExceptions();
+    }
 }

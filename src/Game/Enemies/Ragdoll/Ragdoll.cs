@@ -39,6 +39,7 @@ public sealed class Ragdoll : MonoCached
     [ContentIgnore] private Vector3[] anchor = [];
     [ContentIgnore] private bool created;
     [ContentIgnore] private RoutineHandle waitForStand;
+    [ContentIgnore] private int ownCollisionGroup;
 
     /// <summary>Raised when the character has finished standing up.</summary>
     public event Action? OnStandUp;
@@ -117,6 +118,20 @@ public sealed class Ragdoll : MonoCached
             if (i < ragdollColliders.Length)
                 ragdollColliders[i].Enabled = value;
         }
+    }
+
+    /// <summary>Puts every bone in the given collision group (see <see cref="GameConstants.CollisionGroupHeld"/>).</summary>
+    public void SetCollisionGroup(int group)
+    {
+        for (var i = 0; i < ragdollBodies.Length; i++)
+            ragdollBodies[i].CollisionGroup = group;
+    }
+
+    /// <summary>Back to the ragdoll's own group: its bones meet everything but each other again.</summary>
+    public void RestoreCollisionGroup()
+    {
+        if (EnsureCreated())
+            SetCollisionGroup(ownCollisionGroup);
     }
 
     /// <summary>Sets the linear velocity of every ragdoll body.</summary>
@@ -235,6 +250,9 @@ public sealed class Ragdoll : MonoCached
             connectedAnchor[i] = ragdollJoints[i].ConnectedAnchor;
             anchor[i] = ragdollJoints[i].Anchor;
         }
+        // The bones overlap where they meet; held together by the joints, they only need to meet the world.
+        ownCollisionGroup = Runtime.Physics.NewCollisionGroup();
+        SetCollisionGroup(ownCollisionGroup);
         if (ragdollColliders.Length != ragdollBodies.Length)
             Log.Warning($"Ragdoll on '{Name}': {ragdollColliders.Length} colliders for {ragdollBodies.Length} bodies");
         created = true;

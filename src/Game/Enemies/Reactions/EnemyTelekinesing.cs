@@ -3,6 +3,7 @@ using Palmstorm.Engine.Animation;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Tweening;
+using Palmstorm.Game.Core;
 
 namespace Palmstorm.Game.Enemies;
 
@@ -35,6 +36,8 @@ public sealed class EnemyTelekinesing : Component, ITelekinesingObject, ITelekin
         OnCollected?.Invoke();
         var body = BodyRoot;
         body.SetParent(place, true);
+        if (place != null)
+            ragdoll?.SetCollisionGroup(GameConstants.CollisionGroupHeld);
         ragdoll?.ResetVelocities();
         body.TweenLocalMove(placePosition, CollectTime);
     }
@@ -47,13 +50,18 @@ public sealed class EnemyTelekinesing : Component, ITelekinesingObject, ITelekin
         body.KillTweens();
         OnLaunch?.Invoke();
         body.SetParent(null, true);
+        ragdoll?.RestoreCollisionGroup();
         if (ragdoll?.Spine is { } spine)
             spine.IsKinematic = false;
         ragdoll?.SetVelocities(velocity / 2f);
     }
 
     /// <summary>Lets the enemy be grabbed again; its health calls it after the recovery.</summary>
-    public void Recover() => IsCollected = false;
+    public void Recover()
+    {
+        IsCollected = false;
+        ragdoll?.RestoreCollisionGroup();
+    }
 
     private Transform BodyRoot => animator != null ? animator.Transform : Transform;
 }

@@ -59,6 +59,34 @@ public class TelekinesisTests
         Assert.False(telekinesing.IsCollected);
     }
 
+    [Fact]
+    public void BodiesGatheredAtOnePlacePassThroughEachOtherUntilThrownAndEachRagdollKeepsItsOwnGroup()
+    {
+        var w = new EnemyWorld();
+        var first = w.AddEnemy(new Vector3(-1f, 0f, 6f));
+        var second = w.AddEnemy(new Vector3(1f, 0f, 6f));
+        static int Group(EnemyFigure e)
+        {
+            var bodies = e.Ragdoll!.RagdollBodies;
+            Assert.NotEmpty(bodies);
+            Assert.All(bodies, b => Assert.Equal(bodies[0].CollisionGroup, b.CollisionGroup));
+            return bodies[0].CollisionGroup;
+        }
+        var own = Group(first);
+        Assert.NotEqual(0, own);
+        Assert.NotEqual(own, Group(second));
+        var hole = w.World.Create("Hole").Transform;
+        first.GetComponent<EnemyTelekinesing>()!.Collect(hole, Vector3.Zero);
+        second.GetComponent<EnemyTelekinesing>()!.Collect(hole, Vector3.Zero);
+        Assert.Equal(GameConstants.CollisionGroupHeld, Group(first));
+        Assert.Equal(GameConstants.CollisionGroupHeld, Group(second));
+
+        first.GetComponent<EnemyTelekinesing>()!.Launch(Vector3.UnitZ * 10f);
+
+        Assert.Equal(own, Group(first));
+        Assert.Equal(GameConstants.CollisionGroupHeld, Group(second));
+    }
+
     [Theory]
     [InlineData((int)GunType.TelekinesisGun, GunType.TelekinesisGun, false)]
     [InlineData((int)GunType.StoneGun, GunType.TelekinesisGun, true)]
