@@ -65,7 +65,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
                     scene.SceneScale = SceneDrawPass.SoftwareSceneScale;
                 }
             }
-            Runtime.Log.Info($"The GL driver draws in software: the scene is drawn at {SceneDrawPass.SoftwareSceneScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} of the window's size and its edges smoothed on the way up, instead of by 4x multisampling");
+            Runtime.Log.Info($"The GL driver draws in software: edges are smoothed after drawing instead of by 4x multisampling, the scene at {SceneDrawPass.SoftwareSceneScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} of the window's size");
         }
         // The screen can span several monitors; the window should fit the one it opened on.
         var monitor = Raylib.GetCurrentMonitor();
