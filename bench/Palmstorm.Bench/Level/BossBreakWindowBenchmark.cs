@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Desktop.Host;
@@ -21,7 +22,8 @@ namespace Palmstorm.Bench.Level;
 /// hole held on them, and the robot breaking apart with its lightning while the hole fills. Frames per second over
 /// the four seconds that follow (median and worst frame; the loop's part, the drawing's and what is left for the
 /// driver's rasteriser), the draw calls, and a screenshot from their middle. The edges are made as the game's window
-/// makes them unless PALMSTORM_BENCH_EDGES says msaa, smooth or none; PALMSTORM_BENCH_WITHOUT=effects,ui leaves
+/// makes them unless PALMSTORM_BENCH_EDGES says msaa, smooth or none (smoothed edges draw the scene at the
+/// software window's scale unless PALMSTORM_BENCH_SCALE gives another); PALMSTORM_BENCH_WITHOUT=effects,ui leaves
 /// parts out, to see what each costs.
 /// </summary>
 internal sealed class BossBreakWindowBenchmark : IBenchmark
@@ -59,6 +61,8 @@ internal sealed class BossBreakWindowBenchmark : IBenchmark
         }
         using var session = new SnapshotSession(Width, Height, antialias: edges == "msaa");
         session.Pass.SmoothEdges = edges == "smooth";
+        session.Pass.SceneScale = float.TryParse(Environment.GetEnvironmentVariable("PALMSTORM_BENCH_SCALE"), CultureInfo.InvariantCulture, out var scale)
+            ? scale : SceneDrawPass.SoftwareSceneScale;
         report.Figure($"{Name}.edges.{edges}", 1, "");
         if (!without.Contains("effects", StringComparison.Ordinal))
             session.Pass.AddWorldLayer(new EffectsLayer(rt));

@@ -60,9 +60,12 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             foreach (var p in passes)
             {
                 if (p is SceneDrawPass scene)
+                {
                     scene.SmoothEdges = true;
+                    scene.SceneScale = SceneDrawPass.SoftwareSceneScale;
+                }
             }
-            Runtime.Log.Info("The GL driver draws in software: edges are smoothed after drawing instead of by 4x multisampling");
+            Runtime.Log.Info($"The GL driver draws in software: edges are smoothed after drawing instead of by 4x multisampling, the scene at {SceneDrawPass.SoftwareSceneScale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} of the window's size");
         }
         // The screen can span several monitors; the window should fit the one it opened on.
         var monitor = Raylib.GetCurrentMonitor();

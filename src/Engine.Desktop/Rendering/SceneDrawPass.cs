@@ -21,6 +21,9 @@ public sealed class SceneDrawPass : IDrawPass
     /// <summary>Batches unused this many frames are dropped (their materials were likely destroyed).</summary>
     private const int BatchIdleLimit = 300;
 
+    /// <summary>The <see cref="SceneScale"/> a window drawn by a software renderer uses.</summary>
+    public const float SoftwareSceneScale = 0.75f;
+
     private readonly List<IWorldLayer> layers = [];
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> seeThrough = [];
@@ -42,6 +45,7 @@ public sealed class SceneDrawPass : IDrawPass
     private bool edgeSmoothLoaded;
     private RenderTexture2D screenTarget;
     private Frustum frustum;
+    private float sceneScale = 1f;
 
     /// <summary>Mesh draw calls in the last frame (all cameras, instanced batches counting once).</summary>
     public int DrawCalls { get; private set; }
@@ -57,6 +61,17 @@ public sealed class SceneDrawPass : IDrawPass
     /// without multisampling (a software renderer, where multisampling costs most of the frame).
     /// </summary>
     public bool SmoothEdges { get; set; }
+
+    /// <summary>
+    /// With <see cref="SmoothEdges"/>, the share of the window's width and height the screen cameras are drawn at
+    /// before the smoothing pass scales them up (1 = full size). A software renderer spends most of a frame filling
+    /// pixels, so fewer of them buy the frame rate; the UI passes after this one stay at full size.
+    /// </summary>
+    public float SceneScale
+    {
+        get => sceneScale;
+        set => sceneScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
 
     /// <summary>Adds drawing done inside each camera's 3D pass after the meshes.</summary>
     public void AddWorldLayer(IWorldLayer layer)
@@ -135,25 +150,31 @@ public sealed class SceneDrawPass : IDrawPass
         }
         var w = Math.Max(1, Raylib.GetRenderWidth());
         var h = Math.Max(1, Raylib.GetRenderHeight());
-        var smoothing = SmoothEdges && HasScreenCamera(count) && PrepareEdgeSmoothing(w, h);
+        var smoothing = SmoothEdges && HasScreenCamera(count);
+        var (sw, sh) = smoothing ? ScaledSize(w, h, sceneScale) : (w, h);
+        smoothing = smoothing && PrepareEdgeSmoothing(sw, sh);
         if (smoothing)
         {
             Raylib.BeginTextureMode(screenTarget);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
+        else
+        {
+            (sw, sh) = (w, h);
+        }
         for (var i = 0; i < count; i++)
         {
             if (order[i].TargetTexture == null)
-                DrawCamera(order[i], w, h);
+                DrawCamera(order[i], sw, sh);
         }
         if (smoothing)
         {
             Raylib.EndTextureMode();
             Raylib.BeginShaderMode(edgeSmooth);
             if (edgeTexelLoc >= 0)
-                Raylib.SetShaderValue(edgeSmooth, edgeTexelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(edgeSmooth, edgeTexelLoc, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
             // Render textures keep the bottom row first: a negative height turns the picture upright.
-            Raylib.DrawTextureRec(screenTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(screenTarget.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
         }
         Array.Clear(order, 0, count);
@@ -198,7 +219,11 @@ public sealed class SceneDrawPass : IDrawPass
         return false;
     }
 
-    // The smoothing shader once, and a screen-sized target again whenever the window changes size.
+    /// <summary>The size the screen cameras are drawn at for a window of the given size (at least one pixel each way).</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
+    // The smoothing shader once, and a target again whenever the window or the scale changes size.
     private bool PrepareEdgeSmoothing(int width, int height)
     {
         if (!edgeSmoothLoaded)

@@ -50,6 +50,12 @@ internal sealed class RenderedScenes
     /// <summary>The same capsules drawn one call each.</summary>
     public CapturedFrame OneByOne { get; private set; } = null!;
 
+    /// <summary>The fog scene drawn at half the window's size with smoothed edges, scaled up on the way to the screen.</summary>
+    public CapturedFrame FogScaled { get; private set; } = null!;
+
+    /// <summary>The sky scene drawn the same way.</summary>
+    public CapturedFrame SkyScaled { get; private set; } = null!;
+
     public static RenderedScenes Render()
     {
         var result = new RenderedScenes();
@@ -67,6 +73,12 @@ internal sealed class RenderedScenes
             session.Pass.Instancing = false;
             result.OneByOne = session.Render(limbs, 2, Dump("one-by-one"));
             session.Pass.Instancing = true;
+            session.Pass.SmoothEdges = true;
+            session.Pass.SceneScale = 0.5f;
+            result.FogScaled = session.Render(FogScene(), 2, Dump("fog-scaled"));
+            result.SkyScaled = session.Render(SkyScene(), 2, Dump("sky-scaled"));
+            session.Pass.SmoothEdges = false;
+            session.Pass.SceneScale = 1f;
             var (rt, texture) = TargetScene();
             session.Render(rt, 2);
             result.TargetTextureId = texture.DeviceTextureId;

@@ -97,6 +97,51 @@ public sealed class SceneDrawingTests(RenderedScenesFixture fixture) : IClassFix
     }
 
     [WindowFact]
+    public void ASceneDrawnSmallerFillsTheWindowUprightWithItsColoursInPlace()
+    {
+        var scenes = fixture.Scenes;
+        var (fog, fogFull) = (scenes.FogScaled, scenes.Fog);
+        var (sky, skyFull) = (scenes.SkyScaled, scenes.Sky);
+
+        foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(Mid + 40, Mid), (Mid - 30, Mid), (Mid, RenderedScenes.Size - 4)])
+        {
+            var (small, full) = (Average(fog, x, y), Average(fogFull, x, y));
+            Assert.True(Distance(small, full) < 0.1f, $"fog scene at ({x}, {y}): {small} drawn smaller, {full} at full size");
+        }
+        foreach (var y in (ReadOnlySpan<int>)[2, Mid, RenderedScenes.Size - 3])
+        {
+            var (small, full) = (Average(sky, Mid, y), Average(skyFull, Mid, y));
+            Assert.True(Distance(small, full) < 0.1f, $"sky at row {y}: {small} drawn smaller, {full} at full size");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.75f, 405, 720)]
+    [InlineData(541, 961, 0.75f, 406, 721)]
+    [InlineData(1, 1, 0.25f, 1, 1)]
+    [InlineData(160, 160, 1f, 160, 160)]
+    public void TheSceneIsDrawnAtItsShareOfTheWindow(int width, int height, float scale, int scaledWidth, int scaledHeight)
+    {
+        Assert.Equal((scaledWidth, scaledHeight), SceneDrawPass.ScaledSize(width, height, scale));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.25f)]
+    [InlineData(-3f, 0.25f)]
+    [InlineData(4f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(0.6f, 0.6f)]
+    public void ASceneScaleOutsideItsRangeIsBroughtBack(float asked, float kept)
+    {
+        var pass = new SceneDrawPass { SceneScale = asked };
+
+        Assert.Equal(kept, pass.SceneScale);
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+
+    [WindowFact]
     public void InstancedBatchesLookLikeOneCallPerRenderer()
     {
         var a = fixture.Scenes.Instanced;
