@@ -13,7 +13,7 @@ namespace Palmstorm.Desktop.Tests.Reliability;
 [Collection(ReliabilityCollection.Name)]
 public sealed partial class AutoplaySoakTests(ITestOutputHelper log) : IDisposable
 {
-    public const int LevelsPerSeed = 50;
+    public const int LevelsPerSeed = 200;
 
     /// <summary>By this level every regular level and a boss level have been loaded once.</summary>
     public const int SettledAfterLevel = 20;
@@ -22,14 +22,14 @@ public sealed partial class AutoplaySoakTests(ITestOutputHelper log) : IDisposab
     public const double PeakGrowthAllowed = 0.10;
 
     private static readonly int[] Seeds = [1, 2, 3, 4];
-    private static readonly TimeSpan ChildLimit = TimeSpan.FromSeconds(110);
+    private static readonly TimeSpan ChildLimit = TimeSpan.FromSeconds(330);
 
     private readonly string root = Directory.CreateTempSubdirectory("palmstorm-soak-").FullName;
 
     public void Dispose() => Directory.Delete(root, true);
 
     [Fact]
-    public async Task FourSeedsPlayFiftyLevelsEachWithoutFaultsAndWithFlatMemory()
+    public async Task FourSeedsPlayTwoHundredLevelsEachWithoutFaultsAndWithFlatMemory()
     {
         var runs = new Task<List<string>>[Seeds.Length];
         for (var i = 0; i < Seeds.Length; i++)
