@@ -1,3 +1,5 @@
+using Palmstorm.Game.Enemies;
+using Palmstorm.Game.Rig;
 using Palmstorm.Engine.Host;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Progression;
@@ -118,7 +120,31 @@ public sealed class AutoplaySession
             scene = runtime.Scenes.ActiveScene?.Name ?? "?";
             startedAt = runtime.Time.Now;
         }
+        LogWhatWasLeft();
         End(LevelResult.TimedOut);
+    }
+
+    // A level that never ends is a bug to find: the log says where the player stood and who was still standing.
+    private void LogWhatWasLeft()
+    {
+        var player = runtime.FindObjectOfType<Player>();
+        if (player == null)
+        {
+            runtime.Log.Warning("autoplay: the level timed out with no player in the scene");
+            return;
+        }
+        var index = player.CurrentControlPointIndex;
+        var point = index >= 0 && index < player.ControlPoints.Count ? player.ControlPoints[index] : null;
+        runtime.Log.Warning($"autoplay: the level timed out at point {index} '{point?.Name ?? "?"}' with the player at {player.Transform.Position}");
+        if (point == null)
+            return;
+        for (var i = 0; i < point.AllEnemies.Count; i++)
+        {
+            var enemy = point.AllEnemies[i];
+            var health = enemy.GetComponent<EnemyHealth>();
+            if (health == null || health.IsAlive)
+                runtime.Log.Warning($"autoplay: still standing: '{enemy.Name}' at {enemy.Transform.Position}, active {enemy.GameObject.ActiveInHierarchy}, health {(health == null ? "none" : health.CurrentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
+        }
     }
 
     private void Watch(Observer observer)

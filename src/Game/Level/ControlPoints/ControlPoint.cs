@@ -1,3 +1,4 @@
+using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
@@ -12,6 +13,11 @@ namespace Palmstorm.Game.Level;
 /// </summary>
 public sealed class ControlPoint : Component, IControlPoint
 {
+    /// <summary>How far from where it stood an enemy of the point being fought may be thrown before it is out of
+    /// the fight, as if it had fallen off the map: beyond this it may lie out of every power's reach, and the point
+    /// could never be passed.</summary>
+    public const float OutOfFightDistance = 22f;
+
     public MoveTypeToNextPoint MoveTypeToNextPoint;
 
     public Transform? playerPosition;
@@ -20,6 +26,8 @@ public sealed class ControlPoint : Component, IControlPoint
     [ContentIgnore] private IStrikingEnemy[] strikingEnemies = [];
     [ContentIgnore] private IBossRobot? bossRobot;
     [ContentIgnore] private int defeatedEnemiesCount;
+    [ContentIgnore] private Vector3[] startPositions = [];
+    [ContentIgnore] private bool fought;
 
     /// <summary>Raised when the player enters the point's trigger volume.</summary>
     [ContentIgnore] public Action? OnPlayerEntered;
@@ -44,6 +52,9 @@ public sealed class ControlPoint : Component, IControlPoint
         var enemies = new List<Enemy>();
         GetComponentsInChildren(enemies);
         allEnemies = enemies.ToArray();
+        startPositions = new Vector3[allEnemies.Length];
+        for (var i = 0; i < allEnemies.Length; i++)
+            startPositions[i] = allEnemies[i].Transform.Position;
 
         Action counter = UpdateDefeatedEnemiesCount;
         foreach (var enemy in allEnemies)
@@ -64,8 +75,25 @@ public sealed class ControlPoint : Component, IControlPoint
             PlayerArrived();
     }
 
+    protected override void Update()
+    {
+        if (!fought || defeatedEnemiesCount >= allEnemies.Length)
+            return;
+        const float limit = OutOfFightDistance * OutOfFightDistance;
+        for (var i = 0; i < allEnemies.Length; i++)
+        {
+            var enemy = allEnemies[i];
+            var health = enemy.EnemyHealth;
+            if (health == null || !health.IsAlive || !enemy.GameObject.ActiveInHierarchy)
+                continue;
+            if (Vector3.DistanceSquared(enemy.Transform.Position, startPositions[i]) > limit)
+                health.TakeDamage(float.PositiveInfinity);
+        }
+    }
+
     internal void PlayerArrived()
     {
+        fought = true;
         OnPlayerEntered?.Invoke();
         var hub = Observer.Instance;
         hub?.OnPointStarted(this);

@@ -77,6 +77,30 @@ public class ControlPointTests
         }
     }
 
+    // Thrown over a wall or onto a far roof, an enemy may lie out of every power's reach: the point must still pass.
+    [Theory]
+    [InlineData(10f, true, "entered, started, Striker0 launch, Striker0 run")]
+    [InlineData(30f, true, "entered, started, Striker0 launch, Striker0 run, passed")]
+    [InlineData(30f, false, "")]
+    public void AnEnemyThrownFarFromItsPlaceWhileItsPointIsFoughtIsOutOfTheFight(float metres, bool arrived, string expected)
+    {
+        var level = new Level(strikers: 1);
+        var enemy = level.Enemies[0];
+        var health = enemy.GameObject.AddComponent<EnemyHealth>();
+        health.maxHealth = 100f;
+        health.TakeDamage(-100f);
+        enemy.enemyHealth = health;
+        health.OnDefeated += () => level.Defeat(0);
+        if (arrived)
+            level.Point.PlayerArrived();
+
+        enemy.Transform.Position += new Vector3(metres * 0.6f, 0f, metres * 0.8f);
+        level.World.Step(3);
+
+        Assert.Equal(expected, level.CallText);
+        Assert.Equal(metres < ControlPoint.OutOfFightDistance || !arrived, health.IsAlive);
+    }
+
     [Fact]
     public void APointWithoutEnemiesStartsAndPassesOnArrival()
     {
