@@ -1,8 +1,8 @@
-using Palmstorm.Game.Enemies;
-using Palmstorm.Game.Rig;
 using Palmstorm.Engine.Host;
 using Palmstorm.Game.Core;
+using Palmstorm.Game.Enemies;
 using Palmstorm.Game.Progression;
+using Palmstorm.Game.Rig;
 
 namespace Palmstorm.Game.Launch;
 
