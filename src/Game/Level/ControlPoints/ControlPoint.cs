@@ -18,6 +18,10 @@ public sealed class ControlPoint : Component, IControlPoint
     /// could never be passed.</summary>
     public const float OutOfFightDistance = 22f;
 
+    /// <summary>The same for an enemy thrown away from the player: this much farther from the player's place than it
+    /// started (over a wall, along a terrace out of sight).</summary>
+    public const float OutOfFightFartherAway = 12f;
+
     public MoveTypeToNextPoint MoveTypeToNextPoint;
 
     public Transform? playerPosition;
@@ -27,12 +31,15 @@ public sealed class ControlPoint : Component, IControlPoint
     [ContentIgnore] private IBossRobot? bossRobot;
     [ContentIgnore] private int defeatedEnemiesCount;
     [ContentIgnore] private Vector3[] startPositions = [];
+    [ContentIgnore] private float[] startDistances = [];
     [ContentIgnore] private bool fought;
 
     /// <summary>Raised when the player enters the point's trigger volume.</summary>
     [ContentIgnore] public Action? OnPlayerEntered;
 
     public Transform? PlayerPosition => playerPosition;
+
+    private Vector3 PlayerPlace => playerPosition != null ? playerPosition.Position : Transform.Position;
 
     public IReadOnlyList<Enemy> AllEnemies => allEnemies;
 
@@ -53,8 +60,13 @@ public sealed class ControlPoint : Component, IControlPoint
         GetComponentsInChildren(enemies);
         allEnemies = enemies.ToArray();
         startPositions = new Vector3[allEnemies.Length];
+        startDistances = new float[allEnemies.Length];
+        var place = PlayerPlace;
         for (var i = 0; i < allEnemies.Length; i++)
+        {
             startPositions[i] = allEnemies[i].Transform.Position;
+            startDistances[i] = Vector3.Distance(startPositions[i], place);
+        }
 
         Action counter = UpdateDefeatedEnemiesCount;
         foreach (var enemy in allEnemies)
@@ -80,13 +92,16 @@ public sealed class ControlPoint : Component, IControlPoint
         if (!fought || defeatedEnemiesCount >= allEnemies.Length)
             return;
         const float limit = OutOfFightDistance * OutOfFightDistance;
+        var place = PlayerPlace;
         for (var i = 0; i < allEnemies.Length; i++)
         {
             var enemy = allEnemies[i];
             var health = enemy.EnemyHealth;
             if (health == null || !health.IsAlive || !enemy.GameObject.ActiveInHierarchy)
                 continue;
-            if (Vector3.DistanceSquared(enemy.Transform.Position, startPositions[i]) > limit)
+            var at = enemy.Transform.Position;
+            if (Vector3.DistanceSquared(at, startPositions[i]) > limit
+                || Vector3.Distance(at, place) > startDistances[i] + OutOfFightFartherAway)
                 health.TakeDamage(float.PositiveInfinity);
         }
     }
