@@ -7,13 +7,19 @@ using Palmstorm.Engine.Time;
 using Palmstorm.Engine.Tweening;
 using Palmstorm.Game.Core;
 using Palmstorm.Game.Hands;
+using Palmstorm.Game.Rig;
 using Palmstorm.Game.Sound;
 
 namespace Palmstorm.Game.Guns;
 
 /// <summary>Owns the rig's powers, keeps one current, switches them on the hub's request and feeds them the rig's input.</summary>
-public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns
+public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGunsInput
 {
+    // The rig's view of the holder: nothing is current once the holder is gone.
+    bool IGunsInput.HasCurrentGun => IsAlive && CurrentGun != null;
+
+    Transform? IGunsInput.CurrentGunTarget => CurrentGun?.Target;
+
     private const float SwitchTime = 0.2f;
     private const float PutAwayDepth = 3f;
     private const int TapSound = 0;

@@ -35,7 +35,6 @@ public sealed class Player : MonoCached
 
     private Observer? hub;
     private IGunsInput? gunsInput;
-    private GunsHolderInput? holderInput;
     private Action? moveToNext;
     private Action<IControlPoint>? pointPassed;
     private Action<TurnOrder>? turnToFacing;
@@ -53,16 +52,7 @@ public sealed class Player : MonoCached
     /// <summary>Replaces the guns holder as the receiver of the rig's input (tests).</summary>
     internal IGunsInput? GunsInput
     {
-        get
-        {
-            if (gunsInput != null)
-                return gunsInput;
-            if (gunsHolder == null)
-                return null;
-            if (holderInput == null || !ReferenceEquals(holderInput.Holder, gunsHolder))
-                holderInput = new GunsHolderInput(gunsHolder);
-            return holderInput;
-        }
+        get => gunsInput ?? gunsHolder;
         set => gunsInput = value;
     }
 
