@@ -47,21 +47,9 @@ internal static class PhysicsWarmUp
             var go = scene.CreateObject("Body" + i);
             go.Transform.Position = new Vector3((i % 3) * 0.4f - 0.4f, 0.6f + i * 0.45f, (i / 3) * 0.3f);
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.5f, i * 0.3f, 0f);
-            switch (i % 3)
-            {
-                case 0:
-                    go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
-                    break;
-                case 1:
-                    go.AddComponent<SphereCollider>().Radius = 0.2f;
-                    break;
-                default:
-                    var capsule = go.AddComponent<CapsuleCollider>();
-                    capsule.Radius = 0.1f;
-                    capsule.Height = 0.5f;
-                    capsule.Direction = i % 2 == 0 ? 0 : 2;
-                    break;
-            }
+            var capsule = AddShape(go, i % 3, 0.1f);
+            if (capsule != null)
+                capsule.Direction = i % 2 == 0 ? 0 : 2;
             var body = go.AddComponent<Rigidbody>();
             body.Mass = 1f;
             body.Velocity = new Vector3(0.5f - i * 0.2f, -1f, 0.3f);
@@ -83,20 +71,7 @@ internal static class PhysicsWarmUp
             var go = scene.CreateObject("Heap" + i);
             go.Transform.Position = new Vector3(4f + (i % 3) * 0.12f, 0.3f + (i / 3) * 0.15f, (i % 2) * 0.1f);
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.4f, i * 0.2f);
-            switch (i % 3)
-            {
-                case 0:
-                    go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
-                    break;
-                case 1:
-                    go.AddComponent<SphereCollider>().Radius = 0.2f;
-                    break;
-                default:
-                    var capsule = go.AddComponent<CapsuleCollider>();
-                    capsule.Radius = 0.12f;
-                    capsule.Height = 0.5f;
-                    break;
-            }
+            AddShape(go, i % 3, 0.12f);
             go.AddComponent<Rigidbody>().Mass = 1f;
         }
 
@@ -110,5 +85,24 @@ internal static class PhysicsWarmUp
             runtime.Physics.OverlapSphere(Vector3.Zero, 2f, found);
         }
         runtime.Shutdown();
+    }
+
+    // A box, a sphere or a capsule (returned, for its direction) of the warm-up's sizes.
+    private static CapsuleCollider? AddShape(GameObject go, int kind, float capsuleRadius)
+    {
+        switch (kind)
+        {
+            case 0:
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
+                return null;
+            case 1:
+                go.AddComponent<SphereCollider>().Radius = 0.2f;
+                return null;
+            default:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = capsuleRadius;
+                capsule.Height = 0.5f;
+                return capsule;
+        }
     }
 }
