@@ -61,6 +61,8 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         public readonly List<double> Frames = [];
         public readonly List<double> Cpu = [];
         public readonly long[] PhaseBytes = new long[(int)FramePhase.Count];
+        public readonly double[] PhaseMilliseconds = new double[(int)FramePhase.Count];
+        public long PhaseFrames;
     }
 
     private GameRuntime runtime = null!;
@@ -118,6 +120,12 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         {
             if (totals.PhaseBytes[p] != 0 && totals.BytesFrames > 0)
                 report.Figure($"{Name}.bytes_per_frame.{(FramePhase)p}", totals.PhaseBytes[p] / (double)totals.BytesFrames, "B");
+        }
+        // Where the play frames' time goes, on average: what to shorten for the real-time factor.
+        for (var p = 0; p < totals.PhaseMilliseconds.Length; p++)
+        {
+            if (totals.PhaseFrames > 0)
+                report.Figure($"{Name}.ms_per_frame.{(FramePhase)p}", totals.PhaseMilliseconds[p] / totals.PhaseFrames, "ms");
         }
         report.Figure(Name + ".gen0_collections", totals.Gen0, "count");
         report.Figure(Name + ".play_seconds", totals.Simulated, "s");
@@ -232,6 +240,9 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             }
             samples.Add(sum);
             cpu.Add(cpuMs);
+            for (var p = 0; p < (int)FramePhase.Count; p++)
+                totals.PhaseMilliseconds[p] += phases[p];
+            totals.PhaseFrames++;
             if (sum > worst)
             {
                 worst = sum;
