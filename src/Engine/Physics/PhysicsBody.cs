@@ -42,6 +42,14 @@ internal sealed class PhysicsBody
     public Quaternion TargetRotation;
     public bool HasTarget;
 
+    /// <summary>
+    /// Left out of Jitter's step (see <see cref="Park"/>): the Jitter body sleeps at a stale pose with no velocity,
+    /// and <see cref="TargetPosition"/>, <see cref="TargetRotation"/> and the parked velocities stand for it.
+    /// </summary>
+    public bool Parked;
+    public Vector3 ParkedVelocity;
+    public Vector3 ParkedAngularVelocity;
+
     /// <summary>Hierarchy depth of a dynamic body's transform, for parent-first write-back.</summary>
     public int Depth;
 
@@ -58,8 +66,44 @@ internal sealed class PhysicsBody
 
     public void WakeUp()
     {
+        if (Parked)
+            Unpark();
         if (!Body.IsActive)
             Body.SetActivationState(true);
+    }
+
+    /// <summary>Velocity as the simulation sees it (a parked body's follow velocity).</summary>
+    public Vector3 Velocity => Parked ? ParkedVelocity : Body.Velocity.ToNumerics();
+
+    public Vector3 AngularVelocity => Parked ? ParkedAngularVelocity : Body.AngularVelocity.ToNumerics();
+
+    /// <summary>
+    /// Takes a kinematic body that touches nothing out of Jitter's step. Jitter keeps a kinematic body with a
+    /// velocity awake and integrates it every substep, which for the bones of every animated figure cost more than
+    /// their few real contacts; parked, its follow velocity is only kept for the moment it turns dynamic.
+    /// </summary>
+    public void Park(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
+    {
+        TargetPosition = position;
+        TargetRotation = rotation;
+        ParkedVelocity = velocity;
+        ParkedAngularVelocity = angularVelocity;
+        HasTarget = false;
+        Parked = true;
+        // Jitter sleeps a kinematic body only without a velocity, and a pose write would wake it again.
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Body.SetActivationState(false);
+    }
+
+    // Back into the step where the transform last was, moving as it last moved.
+    private void Unpark()
+    {
+        Parked = false;
+        Body.Position = TargetPosition.ToJ();
+        Body.Orientation = TargetRotation.ToJ();
+        Body.Velocity = ParkedVelocity.ToJ();
+        Body.AngularVelocity = ParkedAngularVelocity.ToJ();
     }
 
     /// <summary>Copies the component's settings onto the Jitter body; the mass is rebuilt before the next step.</summary>

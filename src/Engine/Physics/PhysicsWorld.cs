@@ -376,6 +376,8 @@ public sealed partial class PhysicsWorld
 
     private void MatchTransform(PhysicsBody pb)
     {
+        if (pb.Parked)
+            pb.WakeUp();
         var t = pb.Transform;
         if (t.Version == pb.SyncedVersion || !IsFinite(pb))
             return;
@@ -453,7 +455,13 @@ public sealed partial class PhysicsWorld
             }
             else if (pb.Rigidbody!.IsKinematic)
             {
-                if (t.Version != pb.SyncedVersion)
+                if (pb.Parked && !CanPark(jb))
+                    pb.WakeUp();
+                if (pb.Parked)
+                {
+                    FollowParked(pb, inv);
+                }
+                else if (t.Version != pb.SyncedVersion)
                 {
                     pb.SyncedVersion = t.Version;
                     var target = t.Position;
@@ -466,6 +474,10 @@ public sealed partial class PhysicsWorld
                         jb.Velocity = JVector.Zero;
                         jb.AngularVelocity = JVector.Zero;
                         pb.HasTarget = false;
+                    }
+                    else if (CanPark(jb))
+                    {
+                        pb.Park(target, targetRot, delta * inv, AngularVelocity(jb.Orientation.ToNumerics(), targetRot, inv));
                     }
                     else
                     {
@@ -494,6 +506,46 @@ public sealed partial class PhysicsWorld
             pb.Fresh = false;
             pb.StepStartVelocity = jb.Velocity.ToNumerics();
         }
+    }
+
+    // A kinematic body that touches nothing (an animated bone whose collider is off, jointed only to other such
+    // bones) is left out of Jitter's step: it follows its transform on our side only, see PhysicsBody.Park.
+    private static bool CanPark(RigidBody jb)
+    {
+        if (jb.Shapes.Count != 0)
+            return false;
+        foreach (var c in jb.Constraints)
+        {
+            var other = c.Body1 == jb ? c.Body2 : c.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+                return false;
+        }
+        return true;
+    }
+
+    private static void FollowParked(PhysicsBody pb, float inverseDt)
+    {
+        var t = pb.Transform;
+        if (t.Version == pb.SyncedVersion)
+        {
+            pb.ParkedVelocity = Vector3.Zero;
+            pb.ParkedAngularVelocity = Vector3.Zero;
+        }
+        else
+        {
+            pb.SyncedVersion = t.Version;
+            var target = t.Position;
+            var targetRot = t.Rotation;
+            var delta = target - pb.TargetPosition;
+            var jump = delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance;
+            pb.ParkedVelocity = jump ? Vector3.Zero : delta * inverseDt;
+            pb.ParkedAngularVelocity = jump ? Vector3.Zero : AngularVelocity(pb.TargetRotation, targetRot, inverseDt);
+            pb.TargetPosition = target;
+            pb.TargetRotation = targetRot;
+        }
+        // Something woke the Jitter body (a setting changed): it has nothing to do there.
+        if (pb.Body.IsActive)
+            pb.Body.SetActivationState(false);
     }
 
     // A NaN or infinite pose written by game code would poison the whole island; it is reported once and ignored.

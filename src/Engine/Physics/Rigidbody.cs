@@ -96,14 +96,14 @@ public sealed class Rigidbody : Component
     [ContentIgnore]
     public Vector3 Velocity
     {
-        get => body != null ? body.Body.Velocity.ToNumerics() : velocity;
+        get => body != null ? body.Velocity : velocity;
         set
         {
             velocity = value;
             if (body != null)
             {
-                body.Body.Velocity = value.ToJ();
                 body.WakeUp();
+                body.Body.Velocity = value.ToJ();
             }
         }
     }
@@ -112,14 +112,14 @@ public sealed class Rigidbody : Component
     [ContentIgnore]
     public Vector3 AngularVelocity
     {
-        get => body != null ? body.Body.AngularVelocity.ToNumerics() : angularVelocity;
+        get => body != null ? body.AngularVelocity : angularVelocity;
         set
         {
             angularVelocity = value;
             if (body != null)
             {
-                body.Body.AngularVelocity = value.ToJ();
                 body.WakeUp();
+                body.Body.AngularVelocity = value.ToJ();
             }
         }
     }
@@ -128,7 +128,7 @@ public sealed class Rigidbody : Component
     public float Speed => Velocity.Length();
 
     /// <summary>True while the simulation has put the body to sleep.</summary>
-    public bool IsSleeping => body != null && !body.Body.IsActive;
+    public bool IsSleeping => body != null && !body.Parked && !body.Body.IsActive;
 
     /// <summary>
     /// Changes the velocity at once by the effect the force would have over one fixed step
