@@ -55,19 +55,26 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
             return true;
-        if (!LayersCollide(a.Collider, b.Collider))
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (!LayersCollide(ca, cb))
             return false;
-        if (a.Collider.owner?.Rigidbody is { CollisionGroup: not 0 and var group } && b.Collider.owner?.Rigidbody?.CollisionGroup == group)
+        var oa = ca.owner;
+        var ob = cb.owner;
+        if (oa == null || ob == null)
+            return true;
+        var ra = oa.Rigidbody;
+        var rb = ob.Rigidbody;
+        if (ra != null && rb != null && ra.CollisionGroup != 0 && ra.CollisionGroup == rb.CollisionGroup)
             return false;
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
         // Two bodies that nothing moves but code (kinematic or static) have no contact to solve; skipping them keeps
         // a walking figure's capsule from making and breaking contacts with the ground every step.
-        if (ba != null && bb != null && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)
+        if (!oa.IsDynamic && !ob.IsDynamic)
             return false;
-        if (ba == null || bb == null || jointedPairs.Count == 0)
+        // Runs for every close pair every step: the pair table is only asked about two jointed bodies.
+        if (oa.Joints.Count == 0 || ob.Joints.Count == 0 || jointedPairs.Count == 0)
             return true;
-        return !jointedPairs.ContainsKey(Order(ba.RigidBodyId, bb.RigidBodyId));
+        return !jointedPairs.ContainsKey(Order(oa.Body.RigidBodyId, ob.Body.RigidBodyId));
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

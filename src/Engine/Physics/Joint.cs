@@ -137,6 +137,8 @@ public abstract class Joint : Component
         CreateConstraints(world, connected?.Body ?? world.NullBody, own.Body, anchorWorld, connectedWorld, axisWorld);
         builtBody = own;
         builtConnected = connected;
+        own.Joints.Add(this);
+        connected?.Joints.Add(this);
         built = true;
         builds++;
         stale = false;
@@ -146,6 +148,8 @@ public abstract class Joint : Component
     {
         if (built)
             RemoveConstraints();
+        builtBody?.Joints.Remove(this);
+        builtConnected?.Joints.Remove(this);
         built = false;
         builtBody = null;
         builtConnected = null;

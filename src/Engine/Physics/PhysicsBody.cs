@@ -31,6 +31,9 @@ internal sealed class PhysicsBody
 
     public List<Collider> Colliders { get; } = [];
 
+    /// <summary>Built joints that hold this body, on either side.</summary>
+    public List<Joint> Joints { get; } = [];
+
     /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
     public int SyncedVersion;
 

@@ -455,7 +455,7 @@ public sealed partial class PhysicsWorld
             }
             else if (pb.Rigidbody!.IsKinematic)
             {
-                if (pb.Parked && !CanPark(jb))
+                if (pb.Parked && !CanPark(pb))
                     pb.WakeUp();
                 if (pb.Parked)
                 {
@@ -475,7 +475,7 @@ public sealed partial class PhysicsWorld
                         jb.AngularVelocity = JVector.Zero;
                         pb.HasTarget = false;
                     }
-                    else if (CanPark(jb))
+                    else if (CanPark(pb))
                     {
                         pb.Park(target, targetRot, delta * inv, AngularVelocity(jb.Orientation.ToNumerics(), targetRot, inv));
                     }
@@ -510,14 +510,16 @@ public sealed partial class PhysicsWorld
 
     // A kinematic body that touches nothing (an animated bone whose collider is off, jointed only to other such
     // bones) is left out of Jitter's step: it follows its transform on our side only, see PhysicsBody.Park.
-    private static bool CanPark(RigidBody jb)
+    private static bool CanPark(PhysicsBody pb)
     {
-        if (jb.Shapes.Count != 0)
+        if (pb.Body.Shapes.Count != 0)
             return false;
-        foreach (var c in jb.Constraints)
+        var joints = pb.Joints;
+        for (var i = 0; i < joints.Count; i++)
         {
-            var other = c.Body1 == jb ? c.Body2 : c.Body1;
-            if (other.MotionType == MotionType.Dynamic)
+            var j = joints[i];
+            var other = j.builtBody == pb ? j.builtConnected : j.builtBody;
+            if (other != null && other.IsDynamic)
                 return false;
         }
         return true;
