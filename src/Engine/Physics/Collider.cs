@@ -22,6 +22,10 @@ public abstract class Collider : Component
     internal bool dirty;
     internal PhysicsBody? owner;
     internal ColliderShape? shape;
+    // Kept across a disable for the next enable: the last shape built, and the static holder when there was no body.
+    internal ColliderShape? cachedShape;
+    internal PhysicsBody? cachedHolder;
+    internal int shapeVersion;
 
     /// <summary>Triggers report overlaps and never push; ray casts skip them, overlap queries include them.</summary>
     public bool IsTrigger
@@ -65,6 +69,7 @@ public abstract class Collider : Component
 
     protected void Changed()
     {
+        shapeVersion++;
         if (registered)
             Runtime.Physics.MarkStale(this);
     }
@@ -73,7 +78,7 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
-    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Destroy(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

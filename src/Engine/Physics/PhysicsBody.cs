@@ -67,6 +67,20 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
+    /// <summary>Forgets the last run's state when a kept body is used again.</summary>
+    public void Reset()
+    {
+        Fresh = true;
+        HasTarget = false;
+        Parked = false;
+        ParkedVelocity = Vector3.Zero;
+        ParkedAngularVelocity = Vector3.Zero;
+        StepStartVelocity = Vector3.Zero;
+        ReportedBadPose = false;
+        Body.Force = JVector.Zero;
+        Body.Torque = JVector.Zero;
+    }
+
     public void WakeUp()
     {
         if (Parked)

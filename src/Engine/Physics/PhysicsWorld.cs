@@ -181,18 +181,31 @@ public sealed partial class PhysicsWorld
         if (rb.body != null)
             return;
         var t = rb.Transform;
-        var jb = world.CreateRigidBody();
-        jb.Position = t.Position.ToJ();
-        jb.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+        var pb = rb.retired;
+        RigidBody jb;
+        if (pb != null)
+        {
+            // Back from a pool: the body it had, at rest where its transform is now.
+            rb.retired = null;
+            jb = pb.Body;
+            pb.Reset();
+            jb.Position = t.Position.ToJ();
+            jb.Orientation = t.Rotation.ToJ();
+            pb.SyncedVersion = t.Version;
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            jb.Position = t.Position.ToJ();
+            jb.Orientation = t.Rotation.ToJ();
+            pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+        }
         rb.body = pb;
         bodies.Add(pb);
         pb.ApplySettings(true);
-        if (!rb.IsKinematic)
-        {
-            jb.Velocity = rb.StoredVelocity.ToJ();
-            jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
-        }
+        var moving = !rb.IsKinematic;
+        jb.Velocity = moving ? rb.StoredVelocity.ToJ() : JVector.Zero;
+        jb.AngularVelocity = moving ? rb.StoredAngularVelocity.ToJ() : JVector.Zero;
         // Colliders below that registered first (or belonged to a parent's body) now join this one.
         scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(scratchColliders);
@@ -225,11 +238,42 @@ public sealed partial class PhysicsWorld
             MarkStale(scratchColliders[i]);
         }
         scratchColliders.Clear();
-        world.Remove(pb.Body);
+        // Kept for when the component is enabled again: a pooled shot comes back many times a level, and a new
+        // Jitter body each time was garbage. Shapeless, still and without gravity it falls asleep on its own; a
+        // requested deactivation (or a switch to static) would still be queued when a shot comes straight back,
+        // and Jitter would then put the reused body to sleep in mid-air.
+        var jb = pb.Body;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.AffectedByGravity = false;
+        rb.retired = pb;
         bodies.Remove(pb);
         massStale.Remove(pb);
         rb.body = null;
         jointsStale = true;
+    }
+
+    /// <summary>A destroyed body leaves Jitter for good.</summary>
+    internal void Destroy(Rigidbody rb)
+    {
+        Unregister(rb);
+        if (rb.retired != null)
+        {
+            world.Remove(rb.retired.Body);
+            rb.retired = null;
+        }
+    }
+
+    /// <summary>A destroyed collider drops what it kept for its next enable.</summary>
+    internal void Destroy(Collider c)
+    {
+        Unregister(c);
+        c.cachedShape = null;
+        if (c.cachedHolder != null)
+        {
+            world.Remove(c.cachedHolder.Body);
+            c.cachedHolder = null;
+        }
     }
 
     internal void Register(Joint j)
@@ -312,18 +356,26 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var baseShape = c.CreateShape(scale);
         PhysicsBody pb;
         JVector offset;
         JMatrix rotation;
         if (target == null)
         {
-            var jb = world.CreateRigidBody();
+            pb = c.cachedHolder ?? new PhysicsBody(this, world.CreateRigidBody(), ct, null);
+            c.cachedHolder = null;
+            var jb = pb.Body;
             jb.Position = ct.Position.ToJ();
             jb.Orientation = ct.Rotation.ToJ();
             jb.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
+            pb.SyncedVersion = ct.Version;
+            pb.StaticIndex = statics.Count;
             statics.Add(pb);
+            offset = (c.Center * scale).ToJ();
+            rotation = JMatrix.Identity;
+        }
+        else if (target.Transform == ct)
+        {
+            pb = target;
             offset = (c.Center * scale).ToJ();
             rotation = JMatrix.Identity;
         }
@@ -335,7 +387,10 @@ public sealed partial class PhysicsWorld
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv).ToJ();
             rotation = JMatrix.CreateFromQuaternion((inv * ct.Rotation).ToJ());
         }
-        var shape = new ColliderShape(c, baseShape, offset, rotation);
+        var shape = c.cachedShape;
+        if (shape == null || !shape.Fits(c.shapeVersion, scale, offset, rotation))
+            shape = new ColliderShape(c, c.CreateShape(scale), offset, rotation, c.shapeVersion, scale);
+        c.cachedShape = shape;
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapesById[shape.ShapeId] = shape;
         c.shape = shape;
@@ -361,7 +416,10 @@ public sealed partial class PhysicsWorld
         c.shape = null;
         if (pb.Rigidbody == null)
         {
-            world.Remove(pb.Body);
+            // The holder keeps its Jitter body for the collider's next enable (a figure's capsule comes and goes
+            // with every knock-down).
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.cachedHolder = pb;
             // Statics are unordered; swap-remove keeps unloading a big scene linear.
             var last = statics[^1];
             statics[pb.StaticIndex] = last;

@@ -21,6 +21,8 @@ public sealed class Rigidbody : Component
     private Vector3 angularVelocity;
 
     internal PhysicsBody? body;
+    // The Jitter body kept while the component is disabled (see PhysicsWorld.Unregister).
+    internal PhysicsBody? retired;
 
     /// <summary>
     /// Bodies that share a group other than 0 never touch each other: a ragdoll's bones overlap where they meet, and
@@ -163,7 +165,7 @@ public sealed class Rigidbody : Component
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
-    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Destroy(this);
 
     // A body that leaves the world (deactivated, pooled) comes back at rest unless code sets a velocity meanwhile.
     internal void ForgetVelocities()

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Palmstorm.Engine.Physics;
+using static Palmstorm.Engine.Tests.Physics.PhysicsTestScene;
+
+namespace Palmstorm.Engine.Tests.Physics;
+
+public class SleepAndReuseTests
+{
+    public static TheoryData<string> WakeCases => ["hit by a falling ball", "moved by code", "given a velocity", "pushed by a kinematic body"];
+
+    [Theory]
+    [MemberData(nameof(WakeCases))]
+    public void ABodyAsleepOnTheGroundWakesWhenSomethingActsOnIt(string wake)
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = w.Create("crate");
+        go.Transform.Position = new Vector3(0, 0.5f, 0);
+        go.AddComponent<BoxCollider>();
+        var crate = go.AddComponent<Rigidbody>();
+        var steps = 0;
+        while (!crate.IsSleeping && steps < 300)
+        {
+            w.Step();
+            steps++;
+        }
+        Assert.True(crate.IsSleeping, "a crate at rest falls asleep");
+        var rest = crate.Transform.Position;
+        w.Step(10);
+        Assert.Equal(rest, crate.Transform.Position);
+
+        Rigidbody? pusher = null;
+        switch (wake)
+        {
+            case "hit by a falling ball":
+                Ball(w, "ball", new Vector3(0.3f, 3f, 0), 0.3f).Mass = 5f;
+                break;
+            case "moved by code":
+                crate.Transform.Position = rest + new Vector3(0, 1f, 0);
+                break;
+            case "given a velocity":
+                crate.Velocity = new Vector3(3f, 0, 0);
+                break;
+            default:
+                pusher = Ball(w, "pusher", new Vector3(-2f, 0.5f, 0), 0.5f, kinematic: true);
+                break;
+        }
+        var moved = false;
+        for (var i = 0; i < 60 && !moved; i++)
+        {
+            if (pusher != null)
+                pusher.Transform.Position += new Vector3(0.05f, 0, 0);
+            w.Step();
+            moved = Vector3.Distance(crate.Transform.Position, rest) > 0.05f && wake != "moved by code"
+                || wake == "moved by code" && crate.Transform.Position.Y < rest.Y + 0.9f;
+        }
+        Assert.True(moved, $"the crate moves after being {wake}");
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void APooledBodyComesBackAtRestAndItsReturnsAllocateNothing()
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var shot = Ball(w, "shot", new Vector3(0, 0.26f, 0), 0.25f);
+        var physics = w.Runtime.Physics;
+        var bodies = physics.BodyCount;
+
+        // One use of the shot: it lands, slides, goes back to the pool and comes out elsewhere.
+        void Use(int i)
+        {
+            shot.Velocity += new Vector3(4f, 0, 0);
+            shot.AngularVelocity = new Vector3(0, 5f, 0);
+            w.Step(8);
+            shot.GameObject.SetActive(false);
+            w.Step();
+            shot.Transform.Position = new Vector3(i % 5, 3f, 0);
+            shot.GameObject.SetActive(true);
+        }
+
+        Use(0);
+        Assert.Equal(Vector3.Zero, shot.Velocity);
+        Assert.Equal(Vector3.Zero, shot.AngularVelocity);
+        // Launched again, as a shot is: nothing left of the slide and spin it went into the pool with.
+        shot.Velocity = new Vector3(0, 0, 2f);
+        w.Step(3);
+        Assert.Equal(0f, shot.Transform.Position.X, 4);
+        Assert.Equal(0f, shot.Velocity.X, 4);
+        Assert.Equal(2f, shot.Velocity.Z, 3);
+        Assert.InRange(shot.Velocity.Y, -0.7f, -0.1f);
+        Assert.Equal(Vector3.Zero, shot.AngularVelocity);
+        Assert.Equal(bodies, physics.BodyCount);
+
+        for (var i = 1; i < 30; i++)
+            Use(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 30; i < 40; i++)
+            Use(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void AnAnimatedBoneThatTouchesNothingTurnsDynamicWhereItsTransformIsMovingAsItMoved()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.Gravity = Vector3.Zero;
+        var hips = w.Create("hips");
+        var hipsBody = hips.AddComponent<Rigidbody>();
+        hipsBody.IsKinematic = true;
+        var thigh = w.Create("thigh", hips.Transform);
+        thigh.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var thighBody = thigh.AddComponent<Rigidbody>();
+        thighBody.IsKinematic = true;
+        var joint = thigh.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = hipsBody;
+        // Its collider is off while the animation drives it, as a figure's bones are.
+        thigh.AddComponent<CapsuleCollider>().Enabled = false;
+
+        for (var i = 1; i <= 20; i++)
+        {
+            hips.Transform.Position = new Vector3(0.02f * i, 0, 0);
+            w.Step();
+        }
+        Assert.False(thighBody.IsSleeping);
+        Assert.Equal(1f, thighBody.Velocity.X, 3);
+        Assert.Equal(0.4f, thigh.Transform.Position.X, 5);
+
+        hipsBody.IsKinematic = false;
+        thighBody.IsKinematic = false;
+        w.Step(5);
+        Assert.Equal(1f, thighBody.Velocity.X, 2);
+        Assert.Equal(0.5f, thigh.Transform.Position.X, 2);
+        Assert.Equal(-0.5f, thigh.Transform.Position.Y, 2);
+        w.AssertNoExceptions();
+    }
+}
