@@ -22,10 +22,6 @@ public abstract class Collider : Component
     internal bool dirty;
     internal PhysicsBody? owner;
     internal ColliderShape? shape;
-    // Kept across a disable for the next enable: the last shape built, and the static holder when there was no body.
-    internal ColliderShape? cachedShape;
-    internal PhysicsBody? cachedHolder;
-    internal int shapeVersion;
 
     /// <summary>Triggers report overlaps and never push; ray casts skip them, overlap queries include them.</summary>
     public bool IsTrigger
@@ -69,7 +65,6 @@ public abstract class Collider : Component
 
     protected void Changed()
     {
-        shapeVersion++;
         if (registered)
             Runtime.Physics.MarkStale(this);
     }
@@ -78,7 +73,7 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
-    protected internal sealed override void OnDestroy() => Runtime.Physics.Destroy(this);
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

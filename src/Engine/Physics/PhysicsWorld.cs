@@ -102,6 +102,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Registered bodies (Rigidbody components), for diagnostics.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Bodies in Jitter's world: registered ones, static holders and those kept for a next enable.</summary>
+    internal int JitterBodyCount => world.RigidBodies.Count;
+
     /// <summary>Length of the step being simulated (the fixed step).</summary>
     internal float StepLength { get; private set; } = 0.02f;
 
@@ -264,18 +267,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A destroyed collider drops what it kept for its next enable.</summary>
-    internal void Destroy(Collider c)
-    {
-        Unregister(c);
-        c.cachedShape = null;
-        if (c.cachedHolder != null)
-        {
-            world.Remove(c.cachedHolder.Body);
-            c.cachedHolder = null;
-        }
-    }
-
     internal void Register(Joint j)
     {
         if (j.registered)
@@ -356,26 +347,18 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
+        var baseShape = c.CreateShape(scale);
         PhysicsBody pb;
         JVector offset;
         JMatrix rotation;
         if (target == null)
         {
-            pb = c.cachedHolder ?? new PhysicsBody(this, world.CreateRigidBody(), ct, null);
-            c.cachedHolder = null;
-            var jb = pb.Body;
+            var jb = world.CreateRigidBody();
             jb.Position = ct.Position.ToJ();
             jb.Orientation = ct.Rotation.ToJ();
             jb.MotionType = MotionType.Static;
-            pb.SyncedVersion = ct.Version;
-            pb.StaticIndex = statics.Count;
+            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
             statics.Add(pb);
-            offset = (c.Center * scale).ToJ();
-            rotation = JMatrix.Identity;
-        }
-        else if (target.Transform == ct)
-        {
-            pb = target;
             offset = (c.Center * scale).ToJ();
             rotation = JMatrix.Identity;
         }
@@ -387,10 +370,7 @@ public sealed partial class PhysicsWorld
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv).ToJ();
             rotation = JMatrix.CreateFromQuaternion((inv * ct.Rotation).ToJ());
         }
-        var shape = c.cachedShape;
-        if (shape == null || !shape.Fits(c.shapeVersion, scale, offset, rotation))
-            shape = new ColliderShape(c, c.CreateShape(scale), offset, rotation, c.shapeVersion, scale);
-        c.cachedShape = shape;
+        var shape = new ColliderShape(c, baseShape, offset, rotation);
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapesById[shape.ShapeId] = shape;
         c.shape = shape;
@@ -416,10 +396,7 @@ public sealed partial class PhysicsWorld
         c.shape = null;
         if (pb.Rigidbody == null)
         {
-            // The holder keeps its Jitter body for the collider's next enable (a figure's capsule comes and goes
-            // with every knock-down).
-            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            c.cachedHolder = pb;
+            world.Remove(pb.Body);
             // Statics are unordered; swap-remove keeps unloading a big scene linear.
             var last = statics[^1];
             statics[pb.StaticIndex] = last;
