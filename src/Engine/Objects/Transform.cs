@@ -241,6 +241,7 @@ public class Transform
         oldParent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        GameObject.Runtime.HierarchyVersion++;
         if (worldPositionStays)
         {
             localPosition = newParent == null ? pos : newParent.InverseTransformPointUnscaledSafe(pos);
@@ -263,6 +264,7 @@ public class Transform
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        GameObject.Runtime.HierarchyVersion++;
         SiblingOrderChanged();
     }
 
@@ -322,6 +324,7 @@ public class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        GameObject.Runtime.HierarchyVersion++;
     }
 
     private Vector3 InverseTransformPointUnscaledSafe(Vector3 world)
