@@ -22,6 +22,9 @@ public abstract class Tween : IRoutineWait
     internal GameObject? linkObject;
     internal Component? linkComponent;
 
+    // Made for a caller that keeps no hold of it: the manager takes it back once it has ended.
+    internal bool pooled;
+
     private protected Tween(TweenManager manager, float duration)
     {
         Manager = manager;
@@ -31,6 +34,30 @@ public abstract class Tween : IRoutineWait
     }
 
     internal TweenManager Manager { get; }
+
+    /// <summary>Starts a pooled tween over as a new one would start.</summary>
+    private protected void Restart(float duration)
+    {
+        onComplete = null;
+        onKill = null;
+        delayLeft = 0f;
+        elapsed = 0f;
+        completedLoops = 0;
+        paused = false;
+        begun = false;
+        nested = false;
+        linkObject = null;
+        linkComponent = null;
+        Duration = duration < 0f ? 0f : duration;
+        Delay = 0f;
+        Ease = Manager.DefaultEase;
+        Loops = 1;
+        LoopType = default;
+        IsRealtime = false;
+        Target = null;
+        IsActive = true;
+        IsComplete = false;
+    }
 
     /// <summary>Seconds of one round, without the delay.</summary>
     public float Duration { get; private protected set; }
