@@ -25,6 +25,9 @@ public abstract class Tween : IRoutineWait
     // Made for a caller that keeps no hold of it: the manager takes it back once it has ended.
     internal bool pooled;
 
+    // Counts the uses of a pooled tween, so a handle from an earlier use does not reach a later one.
+    internal int use;
+
     private protected Tween(TweenManager manager, float duration)
     {
         Manager = manager;
@@ -38,6 +41,7 @@ public abstract class Tween : IRoutineWait
     /// <summary>Starts a pooled tween over as a new one would start.</summary>
     private protected void Restart(float duration)
     {
+        use++;
         onComplete = null;
         onKill = null;
         delayLeft = 0f;

@@ -82,6 +82,26 @@ public class PooledTweenTests
         Assert.False(w.Runtime.Tweens.IsTweening(second));
     }
 
+    [Fact]
+    public void AHandleFromAnEarlierUseDoesNotReachTheTweensNextUse()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var first = Posed(w, "first");
+        var old = first.TweenLocalMovePooled(Vector3.One, 0.125f);
+        Assert.True(old.IsActive);
+        w.Step(4);
+        Assert.False(old.IsActive);
+        var second = Posed(w, "second");
+        var current = second.TweenLocalMovePooled(Vector3.One * 3f, 0.5f);
+        old.Kill();
+        w.Step(2);
+        Assert.True(current.IsActive);
+        current.Kill(complete: true);
+        Assert.False(current.IsActive);
+        Assert.Equal(Vector3.One * 3f, second.LocalPosition);
+        Assert.False(default(TweenHandle).IsActive);
+    }
+
     // Measured on this thread only, around the call alone, once the pool holds an ended tween.
     [Fact]
     public void APooledTweenAllocatesNothingOnceThePoolHasOne()
