@@ -71,6 +71,9 @@ public sealed class GameRuntime
     // on or off), so a repeated search can reuse its last result while nothing changed.
     internal int HierarchyVersion;
 
+    // Numbers the poses written in one go, so a transform marked in one is marked once (Transform.MarkPoseWritten).
+    internal int PosePass;
+
     public RoutineScheduler Routines { get; }
 
     public PhysicsWorld Physics { get; }
