@@ -30,7 +30,11 @@ internal sealed class RotationTween : Tween
     }
 
     /// <summary>Lets go of the transform while the tween waits in the pool.</summary>
-    public void Release() => transform = null!;
+    public void Release()
+    {
+        Forget();
+        transform = null!;
+    }
 
     private protected override void Begin() => start = local ? transform.LocalRotation : transform.Rotation;
 

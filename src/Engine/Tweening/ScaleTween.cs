@@ -27,7 +27,11 @@ internal sealed class ScaleTween : Tween
     }
 
     /// <summary>Lets go of the transform while the tween waits in the pool.</summary>
-    public void Release() => transform = null!;
+    public void Release()
+    {
+        Forget();
+        transform = null!;
+    }
 
     private protected override void Begin() => start = transform.LocalScale;
 

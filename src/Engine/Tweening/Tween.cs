@@ -38,6 +38,17 @@ public abstract class Tween : IRoutineWait
 
     internal TweenManager Manager { get; }
 
+    /// <summary>Lets go of everything a pooled tween reached, so one waiting in the pool keeps no object (and with it
+    /// no old scene) alive.</summary>
+    private protected void Forget()
+    {
+        onComplete = null;
+        onKill = null;
+        linkObject = null;
+        linkComponent = null;
+        Target = null;
+    }
+
     /// <summary>Starts a pooled tween over as a new one would start.</summary>
     private protected void Restart(float duration)
     {

@@ -102,6 +102,31 @@ public class PooledTweenTests
         Assert.False(default(TweenHandle).IsActive);
     }
 
+    // A tween waiting in the pool must not keep its last object, and with it that object's scene, alive.
+    [Fact]
+    public void APooledTweenInThePoolKeepsNothingOfItsLastUse()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var gone = PlayOnAnObjectThenDestroyIt(w);
+        w.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive);
+        GC.KeepAlive(w);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayOnAnObjectThenDestroyIt(TestWorld w)
+    {
+        var t = Posed(w, "short-lived");
+        t.TweenScalePooled(Vector3.One, 0.0625f);
+        t.TweenLocalRotatePooled(Quaternion.Identity, 0.0625f);
+        t.TweenLocalMovePooled(Vector3.One, 0.0625f);
+        w.Step(3);
+        w.Runtime.Destroy(t.GameObject);
+        return new WeakReference(t.GameObject);
+    }
+
     // Measured on this thread only, around the call alone, once the pool holds an ended tween.
     [Fact]
     public void APooledTweenAllocatesNothingOnceThePoolHasOne()
