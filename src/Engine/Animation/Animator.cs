@@ -32,6 +32,7 @@ public sealed class Animator : Component
     private LayerRuntime[] layers = [];
     private float[] layerWeights = [];
     private Transform?[] pathTransforms = [];
+    private readonly List<Transform> writtenTransforms = [];
     private IAnimatedFloatTarget?[] floatTargets = [];
     private Pose? rest;
     private bool bound;
@@ -503,26 +504,46 @@ public sealed class Animator : Component
         bonesBound = true;
     }
 
+    // The bones are written first and told after, once each: telling each bone's subtree after each of its values
+    // walked a skeleton's lower bones once for every bone above them.
     private void Write(Pose pose, ControllerDefinition d)
     {
         var targets = pathTransforms;
+        var written = writtenTransforms;
+        written.Clear();
         for (var i = 0; i < pose.Position.Length; i++)
         {
             var t = targets[d.PositionPath[i]];
             if (t != null && pose.PositionWeight[i] > 0f)
-                t.LocalPosition = pose.Position[i];
+            {
+                t.WriteLocalPositionQuietly(pose.Position[i]);
+                written.Add(t);
+            }
         }
         for (var i = 0; i < pose.Rotation.Length; i++)
         {
             var t = targets[d.RotationPath[i]];
             if (t != null && pose.RotationWeight[i] > 0f)
-                t.LocalRotation = pose.Rotation[i];
+            {
+                t.WriteLocalRotationQuietly(pose.Rotation[i]);
+                written.Add(t);
+            }
         }
         for (var i = 0; i < pose.Scale.Length; i++)
         {
             var t = targets[d.ScalePath[i]];
             if (t != null && pose.ScaleWeight[i] > 0f)
-                t.LocalScale = pose.Scale[i];
+            {
+                t.WriteLocalScaleQuietly(pose.Scale[i]);
+                written.Add(t);
+            }
+        }
+        if (written.Count > 0)
+        {
+            var pass = ++Runtime.PosePass;
+            for (var i = 0; i < written.Count; i++)
+                written[i].MarkPoseWritten(pass);
+            written.Clear();
         }
         for (var i = 0; i < pose.Float.Length; i++)
         {

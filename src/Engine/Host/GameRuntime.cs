@@ -67,6 +67,13 @@ public sealed class GameRuntime
 
     public SceneManager Scenes { get; }
 
+    // Counts changes to what a search of the scenes finds (objects and components added, removed, moved, switched
+    // on or off), so a repeated search can reuse its last result while nothing changed.
+    internal int HierarchyVersion;
+
+    // Numbers the poses written in one go, so a transform marked in one is marked once (Transform.MarkPoseWritten).
+    internal int PosePass;
+
     public RoutineScheduler Routines { get; }
 
     public PhysicsWorld Physics { get; }

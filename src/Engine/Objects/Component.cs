@@ -153,6 +153,10 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; its first segment runs inside this call.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>Calls back once after <paramref name="seconds"/> of scaled time, as a pooled routine of this component (no allocation).</summary>
+    public RoutineHandle CallAfter<TState>(float seconds, Action<TState> callback, TState state) =>
+        Runtime.Routines.CallAfter(this, seconds, callback, state);
+
     public void StopRoutine(RoutineHandle handle) => Runtime.Routines.Stop(handle);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

@@ -72,6 +72,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         component.GameObject = this;
         components.Add(component);
+        Runtime.HierarchyVersion++;
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }
@@ -167,7 +168,12 @@ public sealed class GameObject
 
     internal List<Component> Components => components;
 
-    internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        if (activeInHierarchy != value)
+            Runtime.HierarchyVersion++;
+        activeInHierarchy = value;
+    }
 
     internal void MarkDead() => IsAlive = false;
 

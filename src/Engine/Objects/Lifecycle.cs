@@ -103,6 +103,7 @@ internal sealed class Lifecycle
         foreach (var root in scene.Roots.ToArray())
             MarkTreeDead(root);
         scene.Roots.Clear();
+        runtime.HierarchyVersion++;
     }
 
     public void OnHierarchyActiveChanged(GameObject go, bool active)
@@ -355,10 +356,12 @@ internal sealed class Lifecycle
             return;
         Deactivate(c);
         c.destroyed = true;
+        runtime.HierarchyVersion++;
         runtime.Routines.StopAll(c);
         if (c.awoken)
             Call(c, Handler.OnDestroy);
         c.GameObject.Components.Remove(c);
+        runtime.HierarchyVersion++;
     }
 
     /// <summary>Unloads a scene: every enabled component is disabled first, then every component destroyed.</summary>
@@ -374,6 +377,7 @@ internal sealed class Lifecycle
         foreach (var root in scene.Roots.ToArray())
             DestroyTree(root);
         scene.Roots.Clear();
+        runtime.HierarchyVersion++;
         scene.IsLoaded = false;
     }
 
@@ -404,6 +408,7 @@ internal sealed class Lifecycle
             if (c.destroyed)
                 continue;
             c.destroyed = true;
+            runtime.HierarchyVersion++;
             runtime.Routines.StopAll(c);
             if (c.awoken)
                 Call(c, Handler.OnDestroy);
@@ -419,6 +424,7 @@ internal sealed class Lifecycle
             MarkTreeDead(t.GetChild(i).GameObject);
         foreach (var c in go.Components)
             c.destroyed = true;
+        go.Runtime.HierarchyVersion++;
         go.MarkDead();
     }
 

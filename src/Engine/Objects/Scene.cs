@@ -43,6 +43,7 @@ public sealed class Scene
         if (parent == null)
         {
             scene.roots.Add(go);
+            Runtime.HierarchyVersion++;
             Runtime.Lifecycle.OnObjectCreated(go, parentActive: true);
         }
         else
@@ -62,16 +63,22 @@ public sealed class Scene
         if (!roots.Remove(go))
             return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        Runtime.HierarchyVersion++;
     }
 
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go))
             roots.Add(go);
+        Runtime.HierarchyVersion++;
         go.MoveToScene(this);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        Runtime.HierarchyVersion++;
+    }
 
     internal List<GameObject> Roots => roots;
 }

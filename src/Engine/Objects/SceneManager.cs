@@ -17,6 +17,7 @@ public sealed class SceneManager
     private readonly List<Scene> loaded = [];
     private readonly List<SceneLoadOperation> operations = [];
     private Scene? persistent;
+    private readonly Dictionary<(Type, bool), Search> searches = [];
     private Scene? templates;
     private string? pendingLoad;
 
@@ -45,7 +46,29 @@ public sealed class SceneManager
 
     public int SceneCountInBuild => Source?.BuildOrder.Count ?? 0;
 
-    public Scene PersistentScene => persistent ??= new Scene(runtime, PersistentSceneName, -1);
+    public Scene PersistentScene
+    {
+        get
+        {
+            if (persistent == null)
+            {
+                persistent = new Scene(runtime, PersistentSceneName, -1);
+                ForgetSearches();
+            }
+            return persistent;
+        }
+    }
+
+    // A scene came or went: the last results would hold its components, so they go, and the next search walks.
+    private void ForgetSearches()
+    {
+        runtime.HierarchyVersion++;
+        foreach (var search in searches.Values)
+        {
+            ((System.Collections.IList)search.Found).Clear();
+            search.Valid = false;
+        }
+    }
 
     /// <summary>Holds prefab originals; nothing in it runs.</summary>
     public Scene TemplateScene => templates ??= new Scene(runtime, "Templates", -1) { IsTemplate = true };
@@ -74,6 +97,7 @@ public sealed class SceneManager
     {
         var scene = new Scene(runtime, name, -1);
         loaded.Add(scene);
+        ForgetSearches();
         ActiveScene = scene;
         return scene;
     }
@@ -132,7 +156,28 @@ public sealed class SceneManager
     }
 
     /// <summary>Appends every active component of type T, in scene order.</summary>
+    /// <remarks>The scenes are walked again only when something in them changed since the last search for T:
+    /// searched every frame in an unchanged scene, this copies the last result.</remarks>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var key = (typeof(T), includeInactive);
+        if (!searches.TryGetValue(key, out var search))
+        {
+            search = new Search { Found = new List<T>() };
+            searches.Add(key, search);
+        }
+        var found = (List<T>)search.Found;
+        if (search.Version != runtime.HierarchyVersion || !search.Valid)
+        {
+            found.Clear();
+            Walk(found, includeInactive);
+            search.Version = runtime.HierarchyVersion;
+            search.Valid = true;
+        }
+        results.AddRange(found);
+    }
+
+    private void Walk<T>(List<T> results, bool includeInactive) where T : class
     {
         for (var s = 0; s < loaded.Count; s++)
         {
@@ -145,6 +190,14 @@ public sealed class SceneManager
             for (var i = 0; i < persistent.Roots.Count; i++)
                 persistent.Roots[i].GetComponentsInChildren(results, includeInactive);
         }
+    }
+
+    // The last result of a search for one type; dropped with the scenes it came from.
+    private sealed class Search
+    {
+        public required object Found;
+        public int Version;
+        public bool Valid;
     }
 
     /// <summary>First active object with the tag, in scene order.</summary>
@@ -222,6 +275,7 @@ public sealed class SceneManager
             lifecycle.UnloadScene(old);
         loaded.Clear();
         loaded.Add(scene);
+        ForgetSearches();
         ActiveScene = scene;
         lifecycle.EndDeferred();
         // The load's garbage (the old scene, the files read) is collected now, inside the load, rather than by

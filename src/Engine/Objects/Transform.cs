@@ -18,6 +18,7 @@ public class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
+    private int markedInPass;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -241,6 +242,7 @@ public class Transform
         oldParent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        GameObject.Runtime.HierarchyVersion++;
         if (worldPositionStays)
         {
             localPosition = newParent == null ? pos : newParent.InverseTransformPointUnscaledSafe(pos);
@@ -263,6 +265,7 @@ public class Transform
         }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        GameObject.Runtime.HierarchyVersion++;
         SiblingOrderChanged();
     }
 
@@ -322,12 +325,37 @@ public class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        GameObject.Runtime.HierarchyVersion++;
     }
 
     private Vector3 InverseTransformPointUnscaledSafe(Vector3 world)
     {
         // Exact inverse when the scale is invertible; a zero-scale parent keeps the child at its origin.
         return Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? Vector3.Transform(world, inv) : Vector3.Zero;
+    }
+
+    // ---- a pose written in one go (the animator) ----
+    // The writes only store; MarkPoseWritten then tells each written transform and its subtree once, however many
+    // of its values and of its ancestors' were written: each still sees its version change and its world go
+    // stale, as it would after the same writes one by one.
+
+    internal void WriteLocalPositionQuietly(Vector3 value) => localPosition = value;
+
+    internal void WriteLocalRotationQuietly(Quaternion value) => localRotation = Quaternion.Normalize(value);
+
+    internal void WriteLocalScaleQuietly(Vector3 value) => localScale = value;
+
+    /// <summary>Marks this transform and its subtree once in the pass <paramref name="pass"/> (unique per runtime).</summary>
+    internal void MarkPoseWritten(int pass)
+    {
+        if (markedInPass == pass)
+            return;
+        markedInPass = pass;
+        worldDirty = true;
+        Version++;
+        WorldChanged();
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkPoseWritten(pass);
     }
 
     private void MarkDirty()

@@ -3,7 +3,7 @@ using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Time;
 
-/// <summary>A running routine: its owner, its stack of nested iterators and what it waits for. Pooled.</summary>
+/// <summary>A running routine: its owner, its stack of nested iterators (or its delayed call) and what it waits for. Pooled.</summary>
 internal sealed class RoutineRecord
 {
     public int Id;
@@ -15,6 +15,9 @@ internal sealed class RoutineRecord
     public int ResumeAtFrame;
     public int WaitedId;
     public IRoutineWait? Custom;
+
+    // A delayed call runs this once its wait is over, instead of stepping an iterator.
+    public RoutineCall? Call;
     public bool Done;
     public bool Stepping;
     public bool StopRequested;
@@ -36,6 +39,7 @@ internal sealed class RoutineRecord
         Depth = 0;
         Owner = null;
         Custom = null;
+        Call = null;
         Wait = RoutineWaitKind.None;
         Done = false;
         Stepping = false;

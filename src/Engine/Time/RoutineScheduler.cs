@@ -21,6 +21,8 @@ public sealed class RoutineScheduler
     private readonly Dictionary<int, RoutineRecord> byId = new(256);
     private readonly Dictionary<Component, int> countByOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<RoutineRecord> pool = new(256);
+    // One pool of delayed calls per state type, so a call with a state allocates nothing once its pool has one.
+    private readonly Dictionary<Type, object> callPools = [];
     private int nextId;
     private int finishedInList;
 
@@ -42,29 +44,95 @@ public sealed class RoutineScheduler
             runtime.Log.Error($"{owner.GetType().Name} on '{owner.GameObject.Name}' tried to start a null routine.");
             return RoutineHandle.None;
         }
+        if (!CanStart(owner))
+            return RoutineHandle.None;
+        var r = Add(owner);
+        r.Push(routine);
+        var handle = new RoutineHandle(r.Id);
+        Step(r);
+        return handle;
+    }
+
+    /// <summary>
+    /// Calls back once <paramref name="seconds"/> of scaled game time have passed: what a routine yielding one
+    /// <see cref="WaitForSeconds"/> and then calling does, in the same place among the routines, but from a pool,
+    /// so it allocates nothing once the pool for TState has a call. Owned, stopped and refused like a routine;
+    /// the handle stops it before it is due.
+    /// </summary>
+    public RoutineHandle CallAfter<TState>(Component owner, float seconds, Action<TState> callback, TState state) =>
+        Call(owner, RoutineWaitKind.ScaledTime, seconds, callback, state);
+
+    /// <summary>The same in real time (<see cref="WaitForSecondsRealtime"/>).</summary>
+    public RoutineHandle CallAfterRealtime<TState>(Component owner, float seconds, Action<TState> callback, TState state) =>
+        Call(owner, RoutineWaitKind.RealTime, seconds, callback, state);
+
+    /// <summary>The same on the next frame (a routine yielding null).</summary>
+    public RoutineHandle CallNextFrame<TState>(Component owner, Action<TState> callback, TState state) =>
+        Call(owner, RoutineWaitKind.NextFrame, 0f, callback, state);
+
+    private RoutineHandle Call<TState>(Component owner, RoutineWaitKind wait, float seconds, Action<TState> callback, TState state)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (callback == null)
+        {
+            runtime.Log.Error($"{owner.GetType().Name} on '{owner.GameObject.Name}' tried to start a null delayed call.");
+            return RoutineHandle.None;
+        }
+        if (!CanStart(owner))
+            return RoutineHandle.None;
+        if (!callPools.TryGetValue(typeof(TState), out var found))
+        {
+            found = new Stack<RoutineCallOf<TState>>();
+            callPools.Add(typeof(TState), found);
+        }
+        var calls = (Stack<RoutineCallOf<TState>>)found;
+        var call = calls.Count > 0 ? calls.Pop() : new RoutineCallOf<TState>(calls);
+        call.Set(callback, state);
+        var r = Add(owner);
+        r.Call = call;
+        var time = runtime.Time;
+        r.Wait = wait;
+        switch (wait)
+        {
+            case RoutineWaitKind.ScaledTime:
+                r.Deadline = time.Now + seconds;
+                break;
+            case RoutineWaitKind.RealTime:
+                r.Deadline = time.UnscaledNow + seconds;
+                break;
+            default:
+                r.ResumeAtFrame = NextFrame(time);
+                break;
+        }
+        return new RoutineHandle(r.Id);
+    }
+
+    private bool CanStart(Component owner)
+    {
         if (!owner.IsAlive || !owner.GameObject.IsAlive)
         {
             runtime.Log.Error($"A routine cannot start on {owner.GetType().Name} of '{owner.GameObject.Name}': it has been destroyed.");
-            return RoutineHandle.None;
+            return false;
         }
         if (!owner.GameObject.ActiveInHierarchy)
         {
             runtime.Log.Error($"A routine cannot start on {owner.GetType().Name} of '{owner.GameObject.Name}': the object is inactive.");
-            return RoutineHandle.None;
+            return false;
         }
+        return true;
+    }
 
+    private RoutineRecord Add(Component owner)
+    {
         var r = pool.Count > 0 ? pool.Pop() : new RoutineRecord();
         if (++nextId == int.MaxValue)
             nextId = 1;
         r.Id = nextId;
         r.Owner = owner;
-        r.Push(routine);
         routines.Add(r);
         byId.Add(r.Id, r);
         countByOwner[owner] = countByOwner.TryGetValue(owner, out var n) ? n + 1 : 1;
-        var handle = new RoutineHandle(r.Id);
-        Step(r);
-        return handle;
+        return r;
     }
 
     /// <summary>Stops one routine; a stale or empty handle is ignored. A routine may stop itself.</summary>
@@ -166,6 +234,22 @@ public sealed class RoutineScheduler
         r.Stepping = true;
         r.Wait = RoutineWaitKind.None;
         r.Custom = null;
+        if (r.Call != null)
+        {
+            try
+            {
+                r.Call.Invoke();
+            }
+            catch (Exception e)
+            {
+                r.Stepping = false;
+                Fail(r, e);
+                return;
+            }
+            r.Stepping = false;
+            Finish(r);
+            return;
+        }
         while (true)
         {
             bool moved;
@@ -275,6 +359,12 @@ public sealed class RoutineScheduler
             return;
         r.Done = true;
         byId.Remove(r.Id);
+        // A finished call keeps neither its callback nor its state.
+        if (r.Call != null)
+        {
+            r.Call.Release();
+            r.Call = null;
+        }
         var owner = r.Owner!;
         var n = countByOwner[owner] - 1;
         if (n == 0)

@@ -6,9 +6,9 @@ namespace Palmstorm.Engine.Tweening;
 /// <summary>Moves a transform's world or local position to a target.</summary>
 internal sealed class PositionTween : Tween
 {
-    private readonly Transform transform;
-    private readonly Vector3 end;
-    private readonly bool local;
+    private Transform transform;
+    private Vector3 end;
+    private bool local;
     private Vector3 start;
 
     public PositionTween(TweenManager manager, Transform transform, Vector3 end, float duration, bool local)
@@ -17,6 +17,23 @@ internal sealed class PositionTween : Tween
         this.transform = transform;
         this.end = end;
         this.local = local;
+    }
+
+    /// <summary>Makes a pooled tween new again, to these values.</summary>
+    public void Reuse(Transform transform, Vector3 end, float duration, bool local)
+    {
+        Restart(duration);
+        this.transform = transform;
+        this.end = end;
+        this.local = local;
+        start = default;
+    }
+
+    /// <summary>Lets go of the transform while the tween waits in the pool.</summary>
+    public void Release()
+    {
+        Forget();
+        transform = null!;
     }
 
     private protected override void Begin() => start = local ? transform.LocalPosition : transform.Position;

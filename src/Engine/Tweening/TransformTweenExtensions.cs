@@ -31,6 +31,15 @@ public static class TransformTweenExtensions
 
     public static Tween TweenScale(this Transform t, float to, float duration) => Manager(t).Scale(t, to, duration);
 
+    /// <summary>The same as <see cref="TweenLocalMove"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenLocalMovePooled(this Transform t, Vector3 to, float duration) => Manager(t).LocalMovePooled(t, to, duration);
+
+    /// <summary>The same as <see cref="TweenLocalRotate(Transform, Quaternion, float)"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenLocalRotatePooled(this Transform t, Quaternion to, float duration) => Manager(t).LocalRotatePooled(t, to, duration);
+
+    /// <summary>The same as <see cref="TweenScale(Transform, Vector3, float)"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenScalePooled(this Transform t, Vector3 to, float duration) => Manager(t).ScalePooled(t, to, duration);
+
     /// <summary>Kills every tween on this transform; returns how many.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Manager(t).KillTweens(t, complete);
 

@@ -22,6 +22,12 @@ public abstract class Tween : IRoutineWait
     internal GameObject? linkObject;
     internal Component? linkComponent;
 
+    // Made for a caller that keeps no hold of it: the manager takes it back once it has ended.
+    internal bool pooled;
+
+    // Counts the uses of a pooled tween, so a handle from an earlier use does not reach a later one.
+    internal int use;
+
     private protected Tween(TweenManager manager, float duration)
     {
         Manager = manager;
@@ -31,6 +37,42 @@ public abstract class Tween : IRoutineWait
     }
 
     internal TweenManager Manager { get; }
+
+    /// <summary>Lets go of everything a pooled tween reached, so one waiting in the pool keeps no object (and with it
+    /// no old scene) alive.</summary>
+    private protected void Forget()
+    {
+        onComplete = null;
+        onKill = null;
+        linkObject = null;
+        linkComponent = null;
+        Target = null;
+    }
+
+    /// <summary>Starts a pooled tween over as a new one would start.</summary>
+    private protected void Restart(float duration)
+    {
+        use++;
+        onComplete = null;
+        onKill = null;
+        delayLeft = 0f;
+        elapsed = 0f;
+        completedLoops = 0;
+        paused = false;
+        begun = false;
+        nested = false;
+        linkObject = null;
+        linkComponent = null;
+        Duration = duration < 0f ? 0f : duration;
+        Delay = 0f;
+        Ease = Manager.DefaultEase;
+        Loops = 1;
+        LoopType = default;
+        IsRealtime = false;
+        Target = null;
+        IsActive = true;
+        IsComplete = false;
+    }
 
     /// <summary>Seconds of one round, without the delay.</summary>
     public float Duration { get; private protected set; }

@@ -14,6 +14,9 @@ public sealed class TweenManager
 {
     private readonly GameRuntime runtime;
     private readonly List<Tween> tweens = new(1024);
+    private readonly Stack<RotationTween> rotations = new();
+    private readonly Stack<ScaleTween> scales = new();
+    private readonly Stack<PositionTween> moves = new();
 
     internal TweenManager(GameRuntime runtime) => this.runtime = runtime;
 
@@ -71,6 +74,69 @@ public sealed class TweenManager
         Add(new ScaleTween(this, transform, to, duration), transform);
 
     public Tween Scale(Transform transform, float to, float duration) => Scale(transform, new Vector3(to), duration);
+
+    // ---- pooled ----
+    // For a caller that holds the tween by a handle at most (nothing to chain or wait for): the same tween as
+    // the one above, played the same, from a pool it goes back to once it has ended, so it allocates nothing. It
+    // still dies with its object and is matched by KillTweens and IsTweening.
+
+    /// <summary><see cref="LocalMove(Transform, Vector3, float)"/>, pooled.</summary>
+    public TweenHandle LocalMovePooled(Transform transform, Vector3 to, float duration)
+    {
+        var tween = moves.Count > 0 ? moves.Pop() : null;
+        if (tween == null)
+            tween = new PositionTween(this, transform, to, duration, local: true);
+        else
+            tween.Reuse(transform, to, duration, local: true);
+        tween.pooled = true;
+        Add(tween, transform);
+        return new TweenHandle(tween);
+    }
+
+    /// <summary><see cref="LocalRotate(Transform, Quaternion, float)"/>, pooled.</summary>
+    public TweenHandle LocalRotatePooled(Transform transform, Quaternion to, float duration)
+    {
+        var tween = rotations.Count > 0 ? rotations.Pop() : null;
+        if (tween == null)
+            tween = new RotationTween(this, transform, to, duration, local: true);
+        else
+            tween.Reuse(transform, to, duration, local: true);
+        tween.pooled = true;
+        Add(tween, transform);
+        return new TweenHandle(tween);
+    }
+
+    /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled.</summary>
+    public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration)
+    {
+        var tween = scales.Count > 0 ? scales.Pop() : null;
+        if (tween == null)
+            tween = new ScaleTween(this, transform, to, duration);
+        else
+            tween.Reuse(transform, to, duration);
+        tween.pooled = true;
+        Add(tween, transform);
+        return new TweenHandle(tween);
+    }
+
+    private void Recycle(Tween tween)
+    {
+        switch (tween)
+        {
+            case RotationTween r:
+                r.Release();
+                rotations.Push(r);
+                break;
+            case ScaleTween s:
+                s.Release();
+                scales.Push(s);
+                break;
+            case PositionTween p:
+                p.Release();
+                moves.Push(p);
+                break;
+        }
+    }
 
     // ---- widgets ----
 
@@ -180,6 +246,8 @@ public sealed class TweenManager
             var t = tweens[read];
             if (t.IsActive && !t.nested)
                 tweens[write++] = t;
+            else if (t.pooled)
+                Recycle(t);
         }
         if (write < tweens.Count)
             tweens.RemoveRange(write, tweens.Count - write);

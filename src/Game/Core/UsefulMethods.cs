@@ -17,20 +17,20 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
     private const float SunRecoverySpeed = 5f;
 
     /// <summary>Calls back once after <paramref name="delay"/> seconds of game time (paused at time scale 0).</summary>
-    public void DelayedCall(float delay, Action callback) => StartRoutine(AfterGameTime(delay, callback));
+    public void DelayedCall(float delay, Action callback) => Runtime.Routines.CallAfter(this, delay, Call, callback);
 
     /// <summary>The same with a state argument, so callers need not capture one.</summary>
     public void DelayedCall<TState>(float delay, Action<TState> callback, TState state) =>
-        StartRoutine(AfterGameTime(delay, callback, state));
+        Runtime.Routines.CallAfter(this, delay, callback, state);
 
     /// <summary>Calls back once after <paramref name="delay"/> seconds of real time.</summary>
-    public void DelayedCallRealtime(float delay, Action callback) => StartRoutine(AfterRealTime(delay, callback));
+    public void DelayedCallRealtime(float delay, Action callback) => Runtime.Routines.CallAfterRealtime(this, delay, Call, callback);
 
     public void DelayedCallRealtime<TState>(float delay, Action<TState> callback, TState state) =>
-        StartRoutine(AfterRealTime(delay, callback, state));
+        Runtime.Routines.CallAfterRealtime(this, delay, callback, state);
 
     /// <summary>Calls back at the next frame.</summary>
-    public void OneFrameDelay(Action callback) => StartRoutine(NextFrame(callback));
+    public void OneFrameDelay(Action callback) => Runtime.Routines.CallNextFrame(this, Call, callback);
 
     /// <summary>Maps a value from [from1, to1] to [from2, to2], without clamping.</summary>
     public static float Remap(float value, float from1, float to1, float from2, float to2) =>
@@ -39,35 +39,9 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
     /// <summary>Brings the light back towards full brightness; stops once it reaches 0.95.</summary>
     public void ResetSunIntensity(Light light) => StartRoutine(RecoverSun(light));
 
-    private static IEnumerator AfterGameTime(float delay, Action callback)
-    {
-        yield return new WaitForSeconds(delay);
-        callback();
-    }
-
-    private static IEnumerator AfterGameTime<TState>(float delay, Action<TState> callback, TState state)
-    {
-        yield return new WaitForSeconds(delay);
-        callback(state);
-    }
-
-    private static IEnumerator AfterRealTime(float delay, Action callback)
-    {
-        yield return new WaitForSecondsRealtime(delay);
-        callback();
-    }
-
-    private static IEnumerator AfterRealTime<TState>(float delay, Action<TState> callback, TState state)
-    {
-        yield return new WaitForSecondsRealtime(delay);
-        callback(state);
-    }
-
-    private static IEnumerator NextFrame(Action callback)
-    {
-        yield return null;
-        callback();
-    }
+    // The calls are pooled routines of this object: a delayed call allocates nothing. A plain callback rides as
+    // the state of this one shared delegate.
+    private static readonly Action<Action> Call = static callback => callback();
 
     private IEnumerator RecoverSun(Light light)
     {

@@ -117,7 +117,7 @@ public class Gun : Component
     /// <summary>What every stream power does on release: gun back straight, aim target back ahead, stream off.</summary>
     protected void ResetStream(StreamedGunVisual? visual)
     {
-        Transform.TweenLocalRotate(Quaternion.Identity, ResetTurnTime);
+        Transform.TweenLocalRotatePooled(Quaternion.Identity, ResetTurnTime);
         if (target != null)
             target.LocalPosition = Vector3.UnitZ * targetDistance;
         visual?.SetEffectEnabled(false);

@@ -159,7 +159,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
     }
 
     /// <summary>Starts the tap-shot routine: it shoots after <paramref name="attackDelay"/> unless the pointer is still held.</summary>
-    public void TryShot(float attackDelay) => StartRoutine(TapShot(attackDelay));
+    public void TryShot(float attackDelay) => Runtime.Routines.CallAfter(this, attackDelay, TapShot, this);
 
     /// <summary>The tap shot towards where the pointer's ray meets the world.</summary>
     public void Shot()
@@ -256,15 +256,15 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
             Sounds()?.game_switchSound();
     }
 
-    private IEnumerator TapShot(float attackDelay)
+    // A pooled delayed call rather than a routine of its own: a tap allocates nothing.
+    private static readonly Action<GunsHolder> TapShot = static holder =>
     {
-        yield return new WaitForSeconds(attackDelay);
         // Still held: the hold has turned into continuous fire, which is not a tap.
-        if (Input.PointerHeld)
-            yield break;
-        Shot();
-        PlaySound(LastSelectedGun(), TapSound);
-    }
+        if (holder.Input.PointerHeld)
+            return;
+        holder.Shot();
+        holder.PlaySound(LastSelectedGun(), TapSound);
+    };
 
     // The hands' own skin switch was subscribed first (at creation), so the new hands are already shown here.
     private void RefreshHands(HandsSkin _)

@@ -24,8 +24,9 @@ public sealed class SkinnedHands : MonoCached
     private HandsEffectsHolder? currentEffectsHolder;
     private Transform? idlePosition;
     private Transform? actionPosition;
-    private Tween? idleMove;
-    private Tween? idleTurn;
+    // Pooled: a release of the trigger allocates no tweens.
+    private TweenHandle idleMove;
+    private TweenHandle idleTurn;
 
     /// <summary>The gun effects these hands carry now.</summary>
     public HandsEffectsHolder? CurrentEffectsHolder => currentEffectsHolder;
@@ -35,7 +36,7 @@ public sealed class SkinnedHands : MonoCached
     public Transform? ActionPosition => actionPosition;
 
     /// <summary>True while the move back to the idle pose runs.</summary>
-    public bool IsReturningToIdle => idleMove is { IsActive: true };
+    public bool IsReturningToIdle => idleMove.IsActive;
 
     /// <summary>Adopts a gun's two poses.</summary>
     public void SetInGunPlaces(HandsInGunPlacesHolder? places)
@@ -78,8 +79,8 @@ public sealed class SkinnedHands : MonoCached
         KillIdleMove();
         if (idlePosition != null)
         {
-            idleMove = Transform.TweenLocalMove(idlePosition.LocalPosition, IdleReturnTime).SetLink(GameObject);
-            idleTurn = Transform.TweenLocalRotate(idlePosition.LocalRotation, IdleReturnTime).SetLink(GameObject);
+            idleMove = Transform.TweenLocalMovePooled(idlePosition.LocalPosition, IdleReturnTime);
+            idleTurn = Transform.TweenLocalRotatePooled(idlePosition.LocalRotation, IdleReturnTime);
         }
         SetPose(0f);
     }
@@ -97,10 +98,10 @@ public sealed class SkinnedHands : MonoCached
     // The turn is killed with the move: left running it would drag a held pose back towards idle.
     private void KillIdleMove()
     {
-        idleMove?.Kill();
-        idleMove = null;
-        idleTurn?.Kill();
-        idleTurn = null;
+        idleMove.Kill();
+        idleMove = default;
+        idleTurn.Kill();
+        idleTurn = default;
     }
 
     private void SetPose(float value)

@@ -89,8 +89,8 @@ public sealed class LevelManager : Component, ILevelManager
         UpdateSceneIndexAsLinear();
         TryRandomizeSceneIndex();
         var prefs = Runtime.Preferences;
+        // Written by the frame's end, with whatever else the win changed, before the next frame.
         prefs.SetCurrentLevel(currentSceneIndex);
-        prefs.Save();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=red> Saved current scene prefs as currentSceneIndex=={0} </color>", currentSceneIndex));
     }
 

@@ -37,9 +37,9 @@ public sealed class PlayerProgress : Singleton<PlayerProgress>, IPlayerProgress
         var bonus = Runtime.FindObjectOfType<IBonusLevelCheck>();
         if (bonus != null && bonus.IsOnBonusLevel())
             return;
+        // On disk before the next frame: the frame's end writes the store, this and the saved level in one write
+        // (one file written in the frame of the win, not one per change).
         Runtime.Preferences.SetCurrentUILevel(CurrentUILevel() + 1);
-        // Written at once, as the saved level is; a flush would also wait for the disk, in the frame of the win.
-        Runtime.Preferences.Save();
     }
 
     /// <summary>Every active enemy of the loaded scenes but the hostages, gathered on the first call and kept.</summary>

@@ -33,6 +33,9 @@ public sealed class EnemyHealthVisual : Component
             return;
         }
         health.OnDefeated += SetDefeatedColor;
+        // The body is built by now (the figure builds it on waking): its copies are made with the level rather
+        // than in the middle of a fight, at the first hit.
+        TakeMaterials();
     }
 
     public void SetDefeatedColor()

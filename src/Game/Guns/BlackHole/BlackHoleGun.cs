@@ -55,7 +55,7 @@ public sealed class BlackHoleGun : Gun
         // A fresh instance comes at the template's scale; every orb grows from nothing, as a returned one does.
         instance.Transform.LocalScale = Vector3.Zero;
         // The damage upgrade makes the hole bigger.
-        instance.Transform.TweenScale(Vector3.One * GameConstants.DamageMultiplier(), GrowTime);
+        instance.Transform.TweenScalePooled(Vector3.One * GameConstants.DamageMultiplier(), GrowTime);
     }
 
     /// <summary>Catches every free telekinesis object among this frame's hits and schedules its drop.</summary>

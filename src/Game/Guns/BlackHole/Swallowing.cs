@@ -17,7 +17,7 @@ public static class Swallowing
     {
         var center = target.Center;
         if (center != null && center.IsAlive)
-            center.Transform.TweenScale(Vector3.Zero, SwallowTime);
+            center.Transform.TweenScalePooled(Vector3.Zero, SwallowTime);
         HideIcons(target);
     }
 

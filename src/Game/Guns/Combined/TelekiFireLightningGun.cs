@@ -44,7 +44,7 @@ public sealed class TelekiFireLightningGun : TelekiLightningGun
         if (shot.rigidbody != null)
             shot.rigidbody.Velocity = Vector3.Zero;
         instance.Transform.LocalScale = Vector3.Zero;
-        instance.Transform.TweenScale(new Vector3(FireballScale), ChargeTime);
+        instance.Transform.TweenScalePooled(new Vector3(FireballScale), ChargeTime);
         if (UsefulMethods.Instance is not { } useful)
         {
             shot.Launch(toPosition);

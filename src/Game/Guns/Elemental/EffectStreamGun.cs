@@ -45,7 +45,7 @@ public abstract class EffectStreamGun<TTarget> : Gun where TTarget : class
             return;
         // A fresh instance comes at the template's scale; start every shot from nothing, as a returned one does.
         shot.Transform.LocalScale = Vector3.Zero;
-        shot.Transform.TweenScale(Vector3.One, GrowTime);
+        shot.Transform.TweenScalePooled(Vector3.One, GrowTime);
         if (shot.TryGetComponent(out EffectShot projectile))
             projectile.Launch(toPosition);
         else

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Palmstorm.Engine.Tests.Support;
+using Palmstorm.Engine.Tweening;
+
+namespace Palmstorm.Engine.Tests.Tweening;
+
+public class PooledTweenTests
+{
+    private const float Frame = 0.0625f;
+
+    private static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f);
+
+    public static TheoryData<string> Kinds => new() { "rotate", "scale" };
+
+    private static void Play(Palmstorm.Engine.Objects.Transform t, string kind, bool pooled, float duration)
+    {
+        switch (kind, pooled)
+        {
+            case ("rotate", false): t.TweenLocalRotate(Quaternion.Identity, duration); break;
+            case ("rotate", true): t.TweenLocalRotatePooled(Quaternion.Identity, duration); break;
+            case ("scale", false): t.TweenScale(new Vector3(2f, 0.5f, 3f), duration); break;
+            default: t.TweenScalePooled(new Vector3(2f, 0.5f, 3f), duration); break;
+        }
+    }
+
+    private static Palmstorm.Engine.Objects.Transform Posed(TestWorld w, string name)
+    {
+        var t = w.Create(name).Transform;
+        t.LocalRotation = Turned;
+        t.LocalScale = new Vector3(0.25f);
+        return t;
+    }
+
+    // Reused from the pool again and again, a pooled tween writes exactly what a new one writes, frame by frame.
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void APooledTweenPlaysExactlyAsTheOneItStandsFor(string kind)
+    {
+        var w = new TestWorld(frameLength: Frame);
+        w.Runtime.Tweens.DefaultEase = Ease.OutQuad;
+        for (var round = 0; round < 3; round++)
+        {
+            var held = Posed(w, "held");
+            var pooled = Posed(w, "pooled");
+            Play(held, kind, pooled: false, 0.5f);
+            Play(pooled, kind, pooled: true, 0.5f);
+            for (var f = 0; f < 10; f++)
+            {
+                w.Step();
+                Assert.Equal(held.LocalRotation, pooled.LocalRotation);
+                Assert.Equal(held.LocalScale, pooled.LocalScale);
+            }
+            Assert.Equal(0, w.Runtime.Tweens.ActiveCount);
+        }
+    }
+
+    // A pooled tween ended early (killed, or its object destroyed) goes back to the pool; the next one taken
+    // drives only its own transform, from its own start.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReusedTweenLeavesTheTransformOfItsLastUseAlone(bool destroyFirst)
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var first = Posed(w, "first");
+        first.TweenLocalRotatePooled(Quaternion.Identity, 1f);
+        w.Step(2);
+        Assert.True(w.Runtime.Tweens.IsTweening(first));
+        if (destroyFirst)
+            w.Runtime.Destroy(first.GameObject);
+        else
+            first.KillTweens();
+        w.Step();
+        var stopped = first.LocalRotation;
+        var second = Posed(w, "second");
+        second.TweenLocalRotatePooled(Quaternion.Identity, 0.25f);
+        w.Step(2);
+        Assert.NotEqual(Turned, second.LocalRotation);
+        w.Step(3);
+        Assert.Equal(Quaternion.Identity, second.LocalRotation);
+        Assert.Equal(stopped, first.LocalRotation);
+        Assert.False(w.Runtime.Tweens.IsTweening(second));
+    }
+
+    [Fact]
+    public void AHandleFromAnEarlierUseDoesNotReachTheTweensNextUse()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var first = Posed(w, "first");
+        var old = first.TweenLocalMovePooled(Vector3.One, 0.125f);
+        Assert.True(old.IsActive);
+        w.Step(4);
+        Assert.False(old.IsActive);
+        var second = Posed(w, "second");
+        var current = second.TweenLocalMovePooled(Vector3.One * 3f, 0.5f);
+        old.Kill();
+        w.Step(2);
+        Assert.True(current.IsActive);
+        current.Kill(complete: true);
+        Assert.False(current.IsActive);
+        Assert.Equal(Vector3.One * 3f, second.LocalPosition);
+        Assert.False(default(TweenHandle).IsActive);
+    }
+
+    // A tween waiting in the pool must not keep its last object, and with it that object's scene, alive.
+    [Fact]
+    public void APooledTweenInThePoolKeepsNothingOfItsLastUse()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var gone = PlayOnAnObjectThenDestroyIt(w);
+        w.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(gone.IsAlive);
+        GC.KeepAlive(w);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayOnAnObjectThenDestroyIt(TestWorld w)
+    {
+        var t = Posed(w, "short-lived");
+        t.TweenScalePooled(Vector3.One, 0.0625f);
+        t.TweenLocalRotatePooled(Quaternion.Identity, 0.0625f);
+        t.TweenLocalMovePooled(Vector3.One, 0.0625f);
+        w.Step(3);
+        w.Runtime.Destroy(t.GameObject);
+        return new WeakReference(t.GameObject);
+    }
+
+    // Measured on this thread only, around the call alone, once the pool holds an ended tween.
+    [Fact]
+    public void APooledTweenAllocatesNothingOnceThePoolHasOne()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var t = Posed(w, "t");
+        t.TweenScalePooled(Vector3.One, 0.1f);
+        w.Step(4);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.TweenScalePooled(Vector3.One * 2f, 0.1f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        w.Step(4);
+        Assert.Equal(Vector3.One * 2f, t.LocalScale);
+    }
+}
