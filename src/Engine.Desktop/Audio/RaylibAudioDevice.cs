@@ -8,6 +8,7 @@ namespace Palmstorm.Engine.Desktop.Audio;
 /// <summary>
 /// The sound card through Raylib. One-shot voices are aliases of one sound per clip (the samples are uploaded
 /// once); looping voices are music streams read from an in-memory WAV image, which Raylib loops without a gap.
+/// A clip gets the sound or the image only when a voice of that kind first plays it.
 /// Without a sound card it logs one line and behaves as the silent device.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
@@ -240,8 +241,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         voices.Clear();
         foreach (var data in clips.Values)
         {
-            Raylib.UnloadSound(data.Sound);
-            NativeMemory.Free((void*)data.WavImage);
+            if (data.HasSound)
+                Raylib.UnloadSound(data.Sound);
+            if (data.WavImage != 0)
+                NativeMemory.Free((void*)data.WavImage);
         }
         clips.Clear();
         Raylib.CloseAudioDevice();
@@ -254,6 +257,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         voice.IsMusic = false;
         if (loop)
         {
+            WithImage(data, voice.Clip!);
             fixed (byte* type = WavExtension)
                 voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data.WavImage, data.WavSize);
             if (Raylib.IsMusicValid(voice.Music))
@@ -264,7 +268,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
         }
         // A loop whose stream could not be opened falls back to a sound restarted in Update.
-        voice.Sound = Raylib.LoadSoundAlias(data.Sound);
+        voice.Sound = Raylib.LoadSoundAlias(WithSound(data, voice.Clip!).Sound);
     }
 
     private static void Close(ref Voice voice)
@@ -285,10 +289,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private ClipData DataFor(AudioClip clip)
     {
-        if (clips.TryGetValue(clip, out var data))
+        if (!clips.TryGetValue(clip, out var data))
+        {
+            data = new ClipData();
+            clips[clip] = data;
+        }
+        return data;
+    }
+
+    // The sound a one-shot voice aliases, made at the clip's first one-shot: Raylib keeps it in the mixer's format
+    // (32-bit stereo at the card's rate, eight times a 22 kHz mono clip), which a clip only ever looped (the music,
+    // the powers' held sounds) never reads.
+    private static ClipData WithSound(ClipData data, AudioClip clip)
+    {
+        if (data.HasSound)
             return data;
         var pcm = clip.Pcm16;
-        Sound sound;
         fixed (short* samples = pcm)
         {
             var wave = new Wave
@@ -300,15 +316,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Data = samples,
             };
             // Raylib converts and copies the samples into the sound's own buffer.
-            sound = Raylib.LoadSoundFromWave(wave);
+            data.Sound = Raylib.LoadSoundFromWave(wave);
         }
-        // A music stream reads its file image while it plays, so the image lives in native memory until Dispose.
+        data.HasSound = true;
+        return data;
+    }
+
+    // A music stream reads its file image while it plays, so the image lives in native memory until Dispose; it is
+    // made at the clip's first loop, at the clip's own rate and 16 bits.
+    private static void WithImage(ClipData data, AudioClip clip)
+    {
+        if (data.WavImage != 0)
+            return;
         var image = WaveFile.Encode(clip);
         var memory = NativeMemory.Alloc((nuint)image.Length);
         image.AsSpan().CopyTo(new Span<byte>(memory, image.Length));
-        data = new ClipData(sound, (nint)memory, image.Length);
-        clips[clip] = data;
-        return data;
+        data.WavImage = (nint)memory;
+        data.WavSize = image.Length;
     }
 
     private bool TryGet(AudioHandle handle, out int index)
@@ -317,7 +341,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         return index >= 0 && index < voices.Count && voices[index].InUse;
     }
 
-    private readonly record struct ClipData(Sound Sound, nint WavImage, int WavSize);
+    // What a clip has been given so far; each part is made when a voice first needs it.
+    private sealed class ClipData
+    {
+        public Sound Sound;
+        public bool HasSound;
+        public nint WavImage;
+        public int WavSize;
+    }
 
     private struct Voice
     {

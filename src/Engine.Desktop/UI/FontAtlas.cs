@@ -5,9 +5,10 @@ namespace Palmstorm.Engine.Desktop.UI;
 /// <summary>
 /// A font's glyphs rasterised into one atlas image with every mipmap level, all on the CPU: nothing here needs the
 /// window, so it is built on another thread while the window opens, and <see cref="Upload"/> then only hands the
-/// image to the GPU. The result is what Raylib's own font loader gives (same packing, same glyph crops), with
-/// the mipmaps averaged 2×2 here instead of by the GL driver, which under the software renderer took longer
-/// than all the rest of the font.
+/// image to the GPU. The packing and glyph crops are Raylib's own font loader's, with the mipmaps averaged 2×2
+/// here instead of by the GL driver, which under the software renderer took longer than all the rest of the font.
+/// The atlas keeps only what drawing reads: one coverage byte a texel (the glyphs are white) and no per-glyph
+/// bitmaps.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -42,15 +43,18 @@ internal sealed unsafe class FontAtlas : IDisposable
             return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // Text is drawn from the atlas alone; the glyphs' own bitmaps would only sit in memory.
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var mipmapped = WithMipmaps(atlas);
+        var coverage = Coverage(atlas);
         Raylib.UnloadImage(atlas);
+        var mipmapped = WithMipmaps(coverage);
+        Raylib.UnloadImage(coverage);
         return new FontAtlas(glyphs, recs, mipmapped, size, codepoints.Length);
     }
 
@@ -66,7 +70,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             GlyphPadding = Padding,
             Glyphs = glyphs,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(image),
+            Texture = CoverageTexture.Load(image),
         };
         Raylib.UnloadImage(image);
         glyphs = null;
@@ -74,6 +78,15 @@ internal sealed unsafe class FontAtlas : IDisposable
         image = default;
         return font;
     }
+
+    /// <summary>The atlas image (one coverage byte a texel, every mipmap level) until it is uploaded.</summary>
+    internal Image Image => image;
+
+    /// <summary>The glyphs until the atlas is uploaded.</summary>
+    internal GlyphInfo* Glyphs => glyphs;
+
+    /// <summary>Each glyph's place in the atlas until it is uploaded.</summary>
+    internal Rectangle* Recs => recs;
 
     public void Dispose()
     {
@@ -86,21 +99,32 @@ internal sealed unsafe class FontAtlas : IDisposable
         recs = null;
     }
 
-    // Every level down to 1×1, each texel the rounded mean of the 2×2 texels above it, as glGenerateMipmap does.
-    private static Image WithMipmaps(Image atlas)
+    // The packer's atlas is white with the glyphs in its alpha; the alpha alone is kept. Its size stays the
+    // packer's power of two: cut to the rows in use, the glyphs' texture coordinates fell between texels.
+    private static Image Coverage(Image atlas)
     {
-        const int bpp = 2;
-        int w = atlas.Width, h = atlas.Height, levels = 1, total = 0;
+        var count = atlas.Width * atlas.Height;
+        var data = (byte*)Raylib.MemAlloc((uint)count);
+        var source = (byte*)atlas.Data;
+        for (var i = 0; i < count; i++)
+            data[i] = source[i * 2 + 1];
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    // Every level down to 1×1, each texel the rounded mean of the 2×2 texels above it, as glGenerateMipmap does.
+    private static Image WithMipmaps(Image coverage)
+    {
+        int w = coverage.Width, h = coverage.Height, levels = 1, total = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
-            total += lw * lh * bpp;
+            total += lw * lh;
             if (lw == 1 && lh == 1)
                 break;
             levels++;
         }
         var data = (byte*)Raylib.MemAlloc((uint)total);
-        var top = w * h * bpp;
-        new ReadOnlySpan<byte>(atlas.Data, top).CopyTo(new Span<byte>(data, top));
+        var top = w * h;
+        new ReadOnlySpan<byte>(coverage.Data, top).CopyTo(new Span<byte>(data, top));
         var src = data;
         var dst = data + top;
         for (int sw = w, sh = h; sw > 1 || sh > 1;)
@@ -114,18 +138,15 @@ internal sealed unsafe class FontAtlas : IDisposable
                 {
                     var x0 = Math.Min(2 * x, sw - 1);
                     var x1 = Math.Min(2 * x + 1, sw - 1);
-                    for (var c = 0; c < bpp; c++)
-                    {
-                        var sum = src[(y0 + x0) * bpp + c] + src[(y0 + x1) * bpp + c] + src[(y1 + x0) * bpp + c] + src[(y1 + x1) * bpp + c];
-                        dst[(y * dw + x) * bpp + c] = (byte)((sum + 2) >> 2);
-                    }
+                    var sum = src[y0 + x0] + src[y0 + x1] + src[y1 + x0] + src[y1 + x1];
+                    dst[y * dw + x] = (byte)((sum + 2) >> 2);
                 }
             }
             src = dst;
-            dst += dw * dh * bpp;
+            dst += dw * dh;
             sw = dw;
             sh = dh;
         }
-        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
     }
 }

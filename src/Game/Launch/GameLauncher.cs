@@ -30,6 +30,7 @@ public static class GameLauncher
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, Terminal terminal)
     {
+        NativeHeap.LimitArenas();
         if (options.ShowHelp || options.ShowVersion)
         {
             terminal.Out.WriteLine(options.ShowHelp ? LaunchHelp.Text(DataFolder.Resolve()).TrimEnd() : GameVersion.Line);

@@ -75,6 +75,47 @@ public class BossLevelPlayTests
         Assert.All(robot.ActiveLasers, l => Assert.False(l.IsShooting || l.IsCharging, $"{l.Name} still fires after the loss"));
     }
 
+    [Fact]
+    public void TheRobotsPiecesAreMadeWithTheLevelSoTheBreakMakesNoneAndARestartedLevelMakesThemAgain()
+    {
+        var data = Directory.CreateTempSubdirectory("palmstorm-boss-pieces").FullName;
+        var store = new PreferenceStore(data, new GameRuntime(1).Log);
+        store.SetCurrentLevel(21);
+        store.SetCurrentUILevel(22);
+        store.Save();
+        var run = new LevelRun(seed: 2, dataDir: data);
+        run.WaitForScene("BossLevel2");
+        BossRobot? earlier = null;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var robot = run.All<BossRobot>().Single();
+            Assert.NotSame(earlier, robot);
+            var made = Assert.Single(Pieces(run, robot));
+            Assert.False(made.GameObject.ActiveInHierarchy, $"attempt {attempt}: the pieces show before the break");
+
+            robot.Break();
+            run.Step();
+            Assert.Same(made, Assert.Single(Pieces(run, robot)));
+            Assert.True(made.GameObject.ActiveInHierarchy, $"attempt {attempt}: the break did not show the pieces");
+
+            earlier = robot;
+            Observer.Instance!.OnRestartScene();
+            for (var frame = 0; frame < 1200 && run.All<BossRobot>().SingleOrDefault() is var r && (r == null || r == robot); frame++)
+                run.Step();
+            run.Step();
+        }
+        Assert.Equal(0, run.Runtime.Log.ExceptionCount);
+    }
+
+    // Every set of pieces in the scene, shown or idle in its pool, apart from the robot's own limbs.
+    private static List<RobotLimbs> Pieces(LevelRun run, BossRobot robot)
+    {
+        var all = new List<RobotLimbs>();
+        run.Runtime.Scenes.FindObjectsOfType(all, includeInactive: true);
+        all.RemoveAll(l => l == robot.robotLimbs);
+        return all;
+    }
+
     // Longer than a charge and a restart after a flinch.
     private const float RoboLaserRestartWindow = BossRobot.AttackDelay + BossRobot.RestartDelay + 3f;
 }
