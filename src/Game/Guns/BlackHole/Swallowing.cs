@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palmstorm.Engine.Tweening;
+using Palmstorm.Game.Core;
 using Palmstorm.Game.Enemies;
 
 namespace Palmstorm.Game.Guns.BlackHole;
@@ -27,6 +28,10 @@ public static class Swallowing
             return;
         for (var i = 0; i < DropCalls; i++)
             target.Launch(Vector3.Zero);
+        // Everything the orb held drops at its one centre: meeting each other there, a full orb's ragdolls made
+        // thousands of contacts in one step. They keep passing through each other until they get up again.
+        if (target is EnemyTelekinesing { ragdoll: { } ragdoll })
+            ragdoll.SetCollisionGroup(GameConstants.CollisionGroupHeld);
         // The throws hurt, and a hurt enemy shows its face again.
         HideIcons(target);
     }

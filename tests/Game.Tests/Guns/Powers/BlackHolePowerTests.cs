@@ -101,6 +101,7 @@ public class BlackHolePowerTests
         StrikingEnemy[] line = [level.Enemy(level.Spot(0f, 5f)), level.Enemy(level.Spot(0f, 8f)), level.Enemy(level.Spot(0f, 11f))];
         // Taken now: a swallowed enemy is finished and put away after its defeat.
         var bodies = Array.ConvertAll(line, Body);
+        var ragdolls = Array.ConvertAll(line, e => e.GetComponent<EnemyTelekinesing>()!.ragdoll!);
         var through = new Vector3(line[2].Transform.Position.X, muzzle.Y - 0.2f, line[2].Transform.Position.Z + 5f);
 
         gun.Shot(through);
@@ -120,6 +121,9 @@ public class BlackHolePowerTests
             Assert.Null(body.Parent);
             Assert.Equal(0f, body.LocalScale.X, 3);
         }
+        // Dropped at one point, the three must not meet each other there (a full orb made a burst of contacts).
+        foreach (var ragdoll in ragdolls)
+            Assert.All(ragdoll.RagdollBodies, b => Assert.Equal(GameConstants.CollisionGroupHeld, b.CollisionGroup));
         level.AssertClean();
     }
 }
