@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Built joints that hold this body, on either side.</summary>
     public List<Joint> Joints { get; } = [];
 
+    /// <summary>Built joints on either side switched off while a body or the joint is disabled, for the next enable.</summary>
+    public List<Joint> KeptJoints { get; } = [];
+
     /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
     public int SyncedVersion;
 
