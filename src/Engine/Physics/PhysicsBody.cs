@@ -70,6 +70,18 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 
+    /// <summary>The broad phase looks at this body's shapes again: pairs its new group keeps apart leave its pair
+    /// set, and pairs the old group kept out come in. Woken, so a body at rest inside another meets it now.</summary>
+    public void GroupChanged()
+    {
+        WakeUp();
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            if (Colliders[i].shape is { } shape)
+                world.RefreshPairs(shape);
+        }
+    }
+
     /// <summary>Forgets the last run's state when a kept body is used again.</summary>
     public void Reset()
     {

@@ -61,6 +61,9 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
+        // Pairs that can never touch (a ragdoll's own bones) stay out of the broad phase's pair set, instead of
+        // being looked at and rejected every step while their boxes overlap.
+        world.DynamicTree.Filter = CollisionFilter.KeepsPair;
         raw = new World.SpanData(world);
         world.PostSubStep += OnPostSubStep;
         events = new ContactEvents(runtime);
@@ -293,6 +296,8 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkJointsStale() => jointsStale = true;
+
+    internal void RefreshPairs(ColliderShape shape) => world.DynamicTree.Update(shape);
 
     internal void MarkMassStale(PhysicsBody pb)
     {
