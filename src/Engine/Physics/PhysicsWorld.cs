@@ -359,7 +359,7 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var baseShape = c.CreateShape(scale);
+        var baseShape = c.ShapeFor(scale);
         PhysicsBody pb;
         JVector offset;
         JMatrix rotation;
