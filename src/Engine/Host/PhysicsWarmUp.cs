@@ -11,7 +11,14 @@ namespace Palmstorm.Engine.Host;
 /// </summary>
 internal static class PhysicsWarmUp
 {
-    private const int Frames = 40;
+    // Compiled once is not enough: the runtime first compiles a method quickly and only recompiles it optimized
+    // after it has been called for a while, so the world is stepped (and its heap thrown again) until the step's
+    // hot code has been called that often; the first fight ran its collision checks and solver unoptimized
+    // otherwise, 12-24 ms for one step.
+    private const int MinFrames = 40;
+    private const int MaxFrames = 3000;
+    private const double Seconds = 0.6;
+    private const int ThrowEvery = 30;
 
     private sealed class Listener : Component
     {
@@ -66,25 +73,39 @@ internal static class PhysicsWarmUp
 
         // A heap of loose shapes inside each other, every kind against every kind: deep overlaps take the
         // narrow phase's slower refinement, which a thrown pile of bodies first reaches in the middle of a fight.
-        for (var i = 0; i < 6; i++)
+        var heap = new Rigidbody[6];
+        for (var i = 0; i < heap.Length; i++)
         {
             var go = scene.CreateObject("Heap" + i);
-            go.Transform.Position = new Vector3(4f + (i % 3) * 0.12f, 0.3f + (i / 3) * 0.15f, (i % 2) * 0.1f);
-            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.4f, i * 0.2f);
             AddShape(go, i % 3, 0.12f);
-            go.AddComponent<Rigidbody>().Mass = 1f;
+            heap[i] = go.AddComponent<Rigidbody>();
+            heap[i].Mass = 1f;
+            PlaceHeap(heap[i], i);
         }
 
         var host = new HeadlessHost(runtime);
         var found = new List<Collider>();
-        for (var f = 0; f < Frames; f++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var f = 0; f < MaxFrames && (f < MinFrames || clock.Elapsed.TotalSeconds < Seconds); f++)
         {
+            if (f % ThrowEvery == ThrowEvery - 1)
+            {
+                for (var i = 0; i < heap.Length; i++)
+                    PlaceHeap(heap[i], i);
+            }
             host.Step();
             runtime.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f);
             found.Clear();
             runtime.Physics.OverlapSphere(Vector3.Zero, 2f, found);
         }
         runtime.Shutdown();
+    }
+
+    private static void PlaceHeap(Rigidbody body, int i)
+    {
+        body.Transform.Position = new Vector3(4f + (i % 3) * 0.12f, 0.3f + (i / 3) * 0.15f, (i % 2) * 0.1f);
+        body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.4f, i * 0.2f);
+        body.Velocity = new Vector3(0f, -1f, 0f);
     }
 
     // A box, a sphere or a capsule (returned, for its direction) of the warm-up's sizes.

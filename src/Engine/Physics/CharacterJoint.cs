@@ -90,16 +90,36 @@ public sealed class CharacterJoint : Joint
     private protected override void CreateConstraints(World world, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld)
     {
         socket = world.CreateConstraint<BallSocket>(body1, body2);
-        socket.Initialize(anchorWorld.ToJ());
+        cone = world.CreateConstraint<ConeLimit>(body1, body2);
+        twist = world.CreateConstraint<TwistAngle>(body1, body2);
+        SetUp(anchorWorld, connectedAnchorWorld, axisWorld);
+    }
+
+    private protected override bool ResetConstraints(RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld)
+    {
+        if (!Holds(socket, body1, body2) || !Holds(cone, body1, body2) || !Holds(twist, body1, body2))
+            return false;
+        SetUp(anchorWorld, connectedAnchorWorld, axisWorld);
+        socket!.ResetWarmStart();
+        cone!.ResetWarmStart();
+        twist!.ResetWarmStart();
+        SetConstraintsEnabled(true);
+        return true;
+    }
+
+    private static bool Holds(Constraint? c, RigidBody body1, RigidBody body2) =>
+        c != null && c.IsValid && c.Body1 == body1 && c.Body2 == body2;
+
+    private void SetUp(Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld)
+    {
+        socket!.Initialize(anchorWorld.ToJ());
         if (connectedAnchorWorld != anchorWorld)
             socket.Anchor1 = connectedAnchorWorld.ToJ();
         var swing = Math.Clamp(MathF.Max(MathF.Abs(swing1Limit), MathF.Abs(swing2Limit)), 0f, 179f);
-        cone = world.CreateConstraint<ConeLimit>(body1, body2);
-        cone.Initialize(axisWorld.ToJ(), AngularLimit.FromDegree(0f, swing));
+        cone!.Initialize(axisWorld.ToJ(), AngularLimit.FromDegree(0f, swing));
         var low = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -179f, 179f);
         var high = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -179f, 179f);
-        twist = world.CreateConstraint<TwistAngle>(body1, body2);
-        twist.Initialize(axisWorld.ToJ(), axisWorld.ToJ(), AngularLimit.FromDegree(low, high));
+        twist!.Initialize(axisWorld.ToJ(), axisWorld.ToJ(), AngularLimit.FromDegree(low, high));
     }
 
     private protected override void RemoveConstraints()
@@ -110,6 +130,19 @@ public sealed class CharacterJoint : Joint
         socket = null;
         cone = null;
         twist = null;
+    }
+
+    private protected override void SetConstraintsEnabled(bool enabled)
+    {
+        Enable(socket, enabled);
+        Enable(cone, enabled);
+        Enable(twist, enabled);
+    }
+
+    private static void Enable(Constraint? c, bool enabled)
+    {
+        if (c != null && c.IsValid)
+            c.IsEnabled = enabled;
     }
 
     private void Remove(Constraint? c)

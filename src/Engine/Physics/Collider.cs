@@ -23,6 +23,11 @@ public abstract class Collider : Component
     internal PhysicsBody? owner;
     internal ColliderShape? shape;
 
+    // The scaled shape of the last enable, for the next one at the same scale: a ragdoll's bones turn their colliders
+    // on at every fall. Only this inner shape is kept; the placed shape Jitter tracks contacts by is new each time.
+    private RigidBodyShape? keptShape;
+    private Vector3 keptScale;
+
     /// <summary>Triggers report overlaps and never push; ray casts skip them, overlap queries include them.</summary>
     public bool IsTrigger
     {
@@ -63,8 +68,20 @@ public abstract class Collider : Component
     /// <summary>The shape in the collider's own frame, scaled, centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 lossyScale);
 
+    /// <summary><see cref="CreateShape"/>, or the one made last when neither the settings nor the scale changed.</summary>
+    internal RigidBodyShape ShapeFor(Vector3 lossyScale)
+    {
+        if (keptShape == null || keptScale != lossyScale)
+        {
+            keptShape = CreateShape(lossyScale);
+            keptScale = lossyScale;
+        }
+        return keptShape;
+    }
+
     protected void Changed()
     {
+        keptShape = null;
         if (registered)
             Runtime.Physics.MarkStale(this);
     }

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -49,6 +50,23 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             jointedPairs[key] = n;
         else
             jointedPairs.Remove(key);
+    }
+
+    /// <summary>
+    /// Whether the pair enters the broad phase's pair set at all: not two shapes of one body (Jitter's own rule) nor
+    /// two bodies of one collision group. Asked when a shape's box is (re)inserted; a body that changes its group
+    /// has its shapes inserted again (<see cref="PhysicsBody.GroupChanged"/>).
+    /// </summary>
+    public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
+            return false;
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            return true;
+        if (a.RigidBody?.Tag is not PhysicsBody pa || b.RigidBody?.Tag is not PhysicsBody pb)
+            return true;
+        var ga = pa.Rigidbody?.CollisionGroup ?? 0;
+        return ga == 0 || ga != (pb.Rigidbody?.CollisionGroup ?? 0);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -67,4 +67,17 @@ public sealed class HingeJoint : Joint
             hinge.Remove();
         hinge = null;
     }
+
+    // Jitter's hinge sets its parts up in its constructor only: a hinge is made again.
+    private protected override bool ResetConstraints(RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld) => false;
+
+    private protected override void SetConstraintsEnabled(bool enabled)
+    {
+        if (hinge == null || !hinge.BallSocket.IsValid)
+            return;
+        if (enabled)
+            hinge.Enable();
+        else
+            hinge.Disable();
+    }
 }

@@ -24,8 +24,11 @@ public abstract class Joint : Component
     internal PhysicsBody? builtBody;
     internal PhysicsBody? builtConnected;
     internal bool built;
+    /// <summary>Built but switched off while a body or the joint itself is disabled (see PhysicsWorld.Suspend).</summary>
+    internal bool suspended;
     internal (ulong, ulong)? filteredPair;
     internal int builds;
+    internal int created;
 
     public Rigidbody? ConnectedBody
     {
@@ -116,9 +119,10 @@ public abstract class Joint : Component
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
-    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this, true);
 
-    /// <summary>Builds the Jitter constraints; body1 is the connected body (or the world's null body), body2 this one.</summary>
+    /// <summary>Builds the Jitter constraints; body1 is the connected body (or the world's null body), body2 this one.
+    /// Built on the same bodies before, the joint sets up the constraints it has again instead of making new ones.</summary>
     internal void Build(World world, PhysicsBody own, PhysicsBody? connected)
     {
         var t = own.Transform;
@@ -134,23 +138,40 @@ public abstract class Joint : Component
         }
         var connectedWorld = connected != null ? connected.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
         var axisWorld = SafeNormalize(t.TransformDirection(axis), Vector3.UnitX);
-        CreateConstraints(world, connected?.Body ?? world.NullBody, own.Body, anchorWorld, connectedWorld, axisWorld);
+        var body1 = connected?.Body ?? world.NullBody;
+        if (!built || builtBody != own || builtConnected != connected || !ResetConstraints(body1, own.Body, anchorWorld, connectedWorld, axisWorld))
+        {
+            if (built)
+                RemoveConstraints();
+            CreateConstraints(world, body1, own.Body, anchorWorld, connectedWorld, axisWorld);
+            created++;
+        }
+        Unlist();
         builtBody = own;
         builtConnected = connected;
         own.Joints.Add(this);
         connected?.Joints.Add(this);
         built = true;
+        suspended = false;
         builds++;
         stale = false;
+    }
+
+    private void Unlist()
+    {
+        builtBody?.Joints.Remove(this);
+        builtConnected?.Joints.Remove(this);
+        builtBody?.KeptJoints.Remove(this);
+        builtConnected?.KeptJoints.Remove(this);
     }
 
     internal void Tear()
     {
         if (built)
             RemoveConstraints();
-        builtBody?.Joints.Remove(this);
-        builtConnected?.Joints.Remove(this);
+        Unlist();
         built = false;
+        suspended = false;
         builtBody = null;
         builtConnected = null;
     }
@@ -158,6 +179,32 @@ public abstract class Joint : Component
     private protected abstract void CreateConstraints(World world, RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld);
 
     private protected abstract void RemoveConstraints();
+
+    /// <summary>Switches the built constraints off or back on, keeping them in the world.</summary>
+    internal void SetSuspended(bool value)
+    {
+        if (!built || suspended == value)
+            return;
+        suspended = value;
+        SetConstraintsEnabled(!value);
+        var from = value ? builtBody!.Joints : builtBody!.KeptJoints;
+        var to = value ? builtBody.KeptJoints : builtBody.Joints;
+        from.Remove(this);
+        to.Add(this);
+        if (builtConnected != null)
+        {
+            from = value ? builtConnected.Joints : builtConnected.KeptJoints;
+            to = value ? builtConnected.KeptJoints : builtConnected.Joints;
+            from.Remove(this);
+            to.Add(this);
+        }
+    }
+
+    private protected abstract void SetConstraintsEnabled(bool enabled);
+
+    /// <summary>Sets the constraints this joint has up again from the given pose, switched on and without the
+    /// impulses of their last use, as new ones would be; false when it has none to reuse.</summary>
+    private protected abstract bool ResetConstraints(RigidBody body1, RigidBody body2, Vector3 anchorWorld, Vector3 connectedAnchorWorld, Vector3 axisWorld);
 
     internal static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
     {

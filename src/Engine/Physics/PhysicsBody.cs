@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>Built joints that hold this body, on either side.</summary>
     public List<Joint> Joints { get; } = [];
 
+    /// <summary>Built joints on either side switched off while a body or the joint is disabled, for the next enable.</summary>
+    public List<Joint> KeptJoints { get; } = [];
+
     /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
     public int SyncedVersion;
 
@@ -66,6 +69,18 @@ internal sealed class PhysicsBody
     public bool ReportedBadPose;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>The broad phase looks at this body's shapes again: pairs its new group keeps apart leave its pair
+    /// set, and pairs the old group kept out come in. Woken, so a body at rest inside another meets it now.</summary>
+    public void GroupChanged()
+    {
+        WakeUp();
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            if (Colliders[i].shape is { } shape)
+                world.RefreshPairs(shape);
+        }
+    }
 
     /// <summary>Forgets the last run's state when a kept body is used again.</summary>
     public void Reset()

@@ -61,6 +61,9 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
+        // Pairs that can never touch (a ragdoll's own bones) stay out of the broad phase's pair set, instead of
+        // being looked at and rejected every step while their boxes overlap.
+        world.DynamicTree.Filter = CollisionFilter.KeepsPair;
         raw = new World.SpanData(world);
         world.PostSubStep += OnPostSubStep;
         events = new ContactEvents(runtime);
@@ -104,6 +107,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies in Jitter's world: registered ones, static holders and those kept for a next enable.</summary>
     internal int JitterBodyCount => world.RigidBodies.Count;
+
+    /// <summary>Constraints in Jitter's world, switched on or off.</summary>
+    internal int JitterConstraintCount => raw.Constraints.Length + raw.SmallConstraints.Length;
 
     /// <summary>Length of the step being simulated (the fixed step).</summary>
     internal float StepLength { get; private set; } = 0.02f;
@@ -227,12 +233,9 @@ public sealed partial class PhysicsWorld
         if (pb == null)
             return;
         rb.ForgetVelocities();
-        for (var i = joints.Count - 1; i >= 0; i--)
-        {
-            var j = joints[i];
-            if (j.built && (j.builtBody == pb || j.builtConnected == pb))
-                TearJoint(j);
-        }
+        // Switched off, not removed: a pooled enemy's joints come back with its bodies (see BuildJoints).
+        for (var i = pb.Joints.Count - 1; i >= 0; i--)
+            Suspend(pb.Joints[i]);
         scratchColliders.Clear();
         scratchColliders.AddRange(pb.Colliders);
         for (var i = 0; i < scratchColliders.Count; i++)
@@ -262,6 +265,9 @@ public sealed partial class PhysicsWorld
         Unregister(rb);
         if (rb.retired != null)
         {
+            var kept = rb.retired.KeptJoints;
+            for (var i = kept.Count - 1; i >= 0; i--)
+                TearJoint(kept[i]);
             world.Remove(rb.retired.Body);
             rb.retired = null;
         }
@@ -276,16 +282,22 @@ public sealed partial class PhysicsWorld
         jointsStale = true;
     }
 
-    internal void Unregister(Joint j)
+    /// <summary>A disabled joint keeps its constraints switched off for its next enable; a destroyed one removes them.</summary>
+    internal void Unregister(Joint j, bool destroy = false)
     {
+        if (destroy)
+            TearJoint(j);
+        else
+            Suspend(j);
         if (!j.registered)
             return;
-        TearJoint(j);
         joints.Remove(j);
         j.registered = false;
     }
 
     internal void MarkJointsStale() => jointsStale = true;
+
+    internal void RefreshPairs(ColliderShape shape) => world.DynamicTree.Update(shape);
 
     internal void MarkMassStale(PhysicsBody pb)
     {
@@ -347,7 +359,7 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var baseShape = c.CreateShape(scale);
+        var baseShape = c.ShapeFor(scale);
         PhysicsBody pb;
         JVector offset;
         JMatrix rotation;
@@ -426,19 +438,33 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            var own = j.GameObject.GetComponent<Rigidbody>()?.body;
+            var ownRb = j.GameObject.GetComponent<Rigidbody>();
+            var own = ownRb?.body;
             var connectedRb = j.ConnectedBody;
             var connected = connectedRb?.body;
             var canBuild = own != null && (connectedRb == null || connected != null) && connected != own;
-            if (j.built && (j.stale || j.builtBody != own || j.builtConnected != connected || !canBuild))
-                TearJoint(j);
-            if (!j.built && canBuild)
+            var same = j.builtBody == own && j.builtConnected == connected;
+            if (j.built && !(same && canBuild))
+            {
+                if (!StillKept(j, ownRb, connectedRb))
+                    TearJoint(j);
+                else
+                    Suspend(j);
+            }
+            // Built again from the transforms when new, changed or back from a disable: a kept joint reuses its
+            // constraints (see Joint.Build).
+            if (canBuild && (!j.built || j.stale || j.suspended))
             {
                 // The constraint is set up from the transforms, so the bodies must stand where their transforms
                 // are: a figure moved after it was made but before its first step would be torn apart.
                 MatchTransform(own!);
                 if (connected != null)
                     MatchTransform(connected);
+                if (j.filteredPair is { } old)
+                {
+                    filter.RemoveJointedPair(old.Item1, old.Item2);
+                    j.filteredPair = null;
+                }
                 j.Build(world, own!, connected);
                 if (!j.EnableCollision && connected != null)
                 {
@@ -447,6 +473,29 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    // Both bodies are the ones the joint was built on, enabled or kept for their next enable.
+    private static bool StillKept(Joint j, Rigidbody? own, Rigidbody? connected)
+    {
+        if (own == null || j.builtBody!.Rigidbody != own || (own.body != j.builtBody && own.retired != j.builtBody))
+            return false;
+        var bc = j.builtConnected;
+        if (bc == null)
+            return connected == null;
+        return connected != null && bc.Rigidbody == connected && (connected.body == bc || connected.retired == bc);
+    }
+
+    private void Suspend(Joint j)
+    {
+        if (!j.built || j.suspended)
+            return;
+        if (j.filteredPair is { } p)
+        {
+            filter.RemoveJointedPair(p.Item1, p.Item2);
+            j.filteredPair = null;
+        }
+        j.SetSuspended(true);
     }
 
     private void TearJoint(Joint j)

@@ -23,13 +23,25 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? body;
     // The Jitter body kept while the component is disabled (see PhysicsWorld.Unregister).
     internal PhysicsBody? retired;
+    private int collisionGroup;
 
     /// <summary>
     /// Bodies that share a group other than 0 never touch each other: a ragdoll's bones overlap where they meet, and
-    /// solving those overlaps cost more than all the rest of a crowded step. Applies to pairs that meet from now on.
+    /// solving those overlaps cost more than all the rest of a crowded step. A change applies at once to bodies
+    /// that overlap; two already touching keep their contact until they part.
     /// </summary>
     [ContentIgnore]
-    public int CollisionGroup { get; set; }
+    public int CollisionGroup
+    {
+        get => collisionGroup;
+        set
+        {
+            if (collisionGroup == value)
+                return;
+            collisionGroup = value;
+            body?.GroupChanged();
+        }
+    }
 
     /// <summary>Kilograms; values at or below zero are treated as a tiny mass.</summary>
     public float Mass

@@ -102,4 +102,26 @@ public class CollisionTests
         Assert.True(landsOn.Transform.Position.Y > 1.6f, $"landsOn at {landsOn.Transform.Position}");
         w.AssertNoExceptions();
     }
+
+    // The broad phase keeps a group's own pairs out of its pair set, so leaving the group must bring the pair back.
+    [Fact]
+    public void ABodySettledInsideAnotherOfItsGroupIsPushedOutWhenItLeavesTheGroup()
+    {
+        var w = NewWorld();
+        var physics = w.Runtime.Physics;
+        var group = physics.NewCollisionGroup();
+        Box(w, "ground", Vector3.Zero, new Vector3(10, 1, 10));
+        var below = Ball(w, "below", new Vector3(-2, 1, 0));
+        var inside = Ball(w, "inside", new Vector3(-2, 2.5f, 0));
+        below.CollisionGroup = group;
+        inside.CollisionGroup = group;
+        // Settled inside, still awake: the boxes stay where the broad phase last put them.
+        w.Step(45);
+        Assert.True(Vector3.Distance(inside.Transform.Position, below.Transform.Position) < 0.2f);
+
+        inside.CollisionGroup = 0;
+        w.Step(60);
+        Assert.True(Vector3.Distance(inside.Transform.Position, below.Transform.Position) > 0.9f, $"inside at {inside.Transform.Position}, below at {below.Transform.Position}");
+        w.AssertNoExceptions();
+    }
 }

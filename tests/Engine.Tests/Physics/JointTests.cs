@@ -33,6 +33,80 @@ public class JointTests
         return (bodies, joints);
     }
 
+    private static float WorstGap(CharacterJoint[] joints)
+    {
+        var worst = 0f;
+        foreach (var j in joints)
+            worst = MathF.Max(worst, Vector3.Distance(j.Transform.TransformPoint(j.Anchor), j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor)));
+        return worst;
+    }
+
+    // A pooled enemy goes away with its objects; a figure may also switch off only its bodies or only its joints.
+    [Theory]
+    [InlineData("objects")]
+    [InlineData("bodies")]
+    [InlineData("joints")]
+    public void AJointKeptAcrossADisableHoldsItsBodiesAfterTheEnableAndIsGoneAfterDestroy(string away)
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var (bodies, joints) = Chain(w);
+        var physics = w.Runtime.Physics;
+        w.Step();
+        var constraints = physics.JitterConstraintCount;
+        Assert.True(constraints > 0);
+
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (away == "objects")
+                    bodies[i].GameObject.SetActive(false);
+                else if (away == "bodies")
+                    bodies[i].Enabled = false;
+                else if (i > 0)
+                    joints[i - 1].Enabled = false;
+            }
+            w.Step();
+            if (away == "joints")
+            {
+                // Switched off means off: the last link, thrown, leaves the chain.
+                bodies[2].Velocity = new Vector3(8, 0, 0);
+                w.Step(20);
+                Assert.True(WorstGap(joints) > 0.5f, $"round {round}: gap {WorstGap(joints)} with the joints off");
+            }
+            // Back at another place, as the pool puts it, and thrown.
+            for (var i = 0; i < 3; i++)
+            {
+                bodies[i].Transform.Position = new Vector3(10 * (round + 1) + i, 3, 0);
+                bodies[i].Transform.Rotation = Quaternion.Identity;
+                if (away == "objects")
+                    bodies[i].GameObject.SetActive(true);
+                else if (away == "bodies")
+                    bodies[i].Enabled = true;
+                else if (i > 0)
+                    joints[i - 1].Enabled = true;
+            }
+            w.Step();
+            foreach (var b in bodies)
+                b.Velocity = new Vector3(0, 4, 6);
+            w.Step(40);
+            Assert.True(WorstGap(joints) < 0.05f, $"round {round}: gap {WorstGap(joints)}");
+            Assert.InRange(bodies[1].Transform.Position.X, 10 * (round + 1) + 0.5f, 10 * (round + 1) + 1.5f);
+        }
+        // Set up again at each enable, on the constraints made first: none made again, none left over.
+        Assert.All(joints, j => Assert.Equal(1, j.created));
+        Assert.All(joints, j => Assert.Equal(4, j.builds));
+        Assert.Equal(constraints, physics.JitterConstraintCount);
+
+        // The middle link holds one joint and is the other's connected body: both go with it.
+        w.Runtime.Destroy(bodies[1].GameObject);
+        w.Step(30);
+        Assert.Equal(0, physics.JitterConstraintCount);
+        Assert.True(bodies[2].Transform.Position.Y < 1f);
+        w.AssertNoExceptions();
+    }
+
     [Fact]
     public void ARagdollChainStaysConnectedAfterTwoSecondsOfFallingAndBeingThrown()
     {

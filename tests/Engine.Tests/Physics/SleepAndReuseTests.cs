@@ -6,6 +6,30 @@ namespace Palmstorm.Engine.Tests.Physics;
 
 public class SleepAndReuseTests
 {
+    // A collider keeps its scaled shape for its next enable; a new size or scale must not come back with the old one.
+    [Theory]
+    [InlineData("nothing", 0.25f)]
+    [InlineData("radius", 0.5f)]
+    [InlineData("scale", 0.75f)]
+    public void AColliderEnabledAgainRestsOnTheShapeItHasNow(string change, float restingHeight)
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = Ball(w, "ball", new Vector3(0, 0.25f, 0), 0.25f);
+        var sphere = ball.GameObject.GetComponent<SphereCollider>()!;
+        w.Step(10);
+        sphere.Enabled = false;
+        if (change == "radius")
+            sphere.Radius = 0.5f;
+        else if (change == "scale")
+            ball.Transform.LocalScale = new Vector3(3f);
+        ball.Transform.Position = new Vector3(0, 1.5f, 0);
+        sphere.Enabled = true;
+        w.Step(120);
+        Assert.InRange(ball.Transform.Position.Y, restingHeight - 0.03f, restingHeight + 0.03f);
+        w.AssertNoExceptions();
+    }
+
     public static TheoryData<string> WakeCases => ["hit by a falling ball", "moved by code", "given a velocity", "pushed by a kinematic body"];
 
     [Theory]
