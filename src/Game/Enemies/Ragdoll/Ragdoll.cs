@@ -206,11 +206,9 @@ public sealed class Ragdoll : MonoCached
         if (MathF.Abs(w) < float.Epsilon)
         {
             isBlendingToAnimation = false;
-        {
             standUpWait ??= new StandUpWait(this);
             standUpWait.Restart();
             waitForStand = StartRoutine(standUpWait);
-        }
         }
     }
 
