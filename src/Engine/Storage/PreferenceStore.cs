@@ -27,6 +27,7 @@ public sealed class PreferenceStore
     private readonly ArrayBufferWriter<byte> output = new(16 * 1024);
     private Utf8JsonWriter? json;
     private bool keysChanged = true;
+    private string? tempPath;
     private PreferenceWriter? writer;
     private readonly Log log;
     private bool dirty;
@@ -148,20 +149,21 @@ public sealed class PreferenceStore
         dirty = false;
         if (!IsPersistent)
             return;
-        var temp = Path.Combine(Folder!, TempFileName);
+        var temp = tempPath ??= Path.Combine(Folder!, TempFileName);
         try
         {
             var bytes = Serialize();
             var save = ++saves;
             if (TraceSaves)
                 log.Info($"preference store: writing save {save} (sha256 {ContentHash(bytes)})");
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A bare handle and one positioned write: a stream would take a buffer of its own on every save.
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                RandomAccess.Write(handle, bytes, 0);
                 // Without a flush of its own here, the disk flush follows on the sync thread; readers and a
                 // crash of this process see the whole new file or the old one either way, since the rename is atomic.
                 if (!SyncsInBackground)
-                    stream.Flush(flushToDisk: true);
+                    RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, FilePath!, overwrite: true);
             if (TraceSaves)

@@ -34,6 +34,12 @@ public static class TransformTweenExtensions
     /// <summary>The same as <see cref="TweenLocalMove"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
     public static TweenHandle TweenLocalMovePooled(this Transform t, Vector3 to, float duration) => Manager(t).LocalMovePooled(t, to, duration);
 
+    /// <summary>The same as <see cref="TweenMove"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenMovePooled(this Transform t, Vector3 to, float duration) => Manager(t).MovePooled(t, to, duration);
+
+    /// <summary>The same as <see cref="TweenRotate"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenRotatePooled(this Transform t, Quaternion to, float duration) => Manager(t).RotatePooled(t, to, duration);
+
     /// <summary>The same as <see cref="TweenLocalRotate(Transform, Quaternion, float)"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
     public static TweenHandle TweenLocalRotatePooled(this Transform t, Quaternion to, float duration) => Manager(t).LocalRotatePooled(t, to, duration);
 

@@ -81,26 +81,36 @@ public sealed class TweenManager
     // still dies with its object and is matched by KillTweens and IsTweening.
 
     /// <summary><see cref="LocalMove(Transform, Vector3, float)"/>, pooled.</summary>
-    public TweenHandle LocalMovePooled(Transform transform, Vector3 to, float duration)
+    public TweenHandle LocalMovePooled(Transform transform, Vector3 to, float duration) => MovePooled(transform, to, duration, local: true);
+
+    /// <summary><see cref="Move(Transform, Vector3, float)"/>, pooled.</summary>
+    public TweenHandle MovePooled(Transform transform, Vector3 to, float duration) => MovePooled(transform, to, duration, local: false);
+
+    /// <summary><see cref="LocalRotate(Transform, Quaternion, float)"/>, pooled.</summary>
+    public TweenHandle LocalRotatePooled(Transform transform, Quaternion to, float duration) => RotatePooled(transform, to, duration, local: true);
+
+    /// <summary><see cref="Rotate(Transform, Quaternion, float)"/>, pooled.</summary>
+    public TweenHandle RotatePooled(Transform transform, Quaternion to, float duration) => RotatePooled(transform, to, duration, local: false);
+
+    private TweenHandle MovePooled(Transform transform, Vector3 to, float duration, bool local)
     {
         var tween = moves.Count > 0 ? moves.Pop() : null;
         if (tween == null)
-            tween = new PositionTween(this, transform, to, duration, local: true);
+            tween = new PositionTween(this, transform, to, duration, local);
         else
-            tween.Reuse(transform, to, duration, local: true);
+            tween.Reuse(transform, to, duration, local);
         tween.pooled = true;
         Add(tween, transform);
         return new TweenHandle(tween);
     }
 
-    /// <summary><see cref="LocalRotate(Transform, Quaternion, float)"/>, pooled.</summary>
-    public TweenHandle LocalRotatePooled(Transform transform, Quaternion to, float duration)
+    private TweenHandle RotatePooled(Transform transform, Quaternion to, float duration, bool local)
     {
         var tween = rotations.Count > 0 ? rotations.Pop() : null;
         if (tween == null)
-            tween = new RotationTween(this, transform, to, duration, local: true);
+            tween = new RotationTween(this, transform, to, duration, local);
         else
-            tween.Reuse(transform, to, duration, local: true);
+            tween.Reuse(transform, to, duration, local);
         tween.pooled = true;
         Add(tween, transform);
         return new TweenHandle(tween);

@@ -237,7 +237,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
     private IEnumerator Switch(Gun from, GunType to)
     {
         from.ResetGun();
-        from.Transform.TweenLocalMove(RestPosition() - Vector3.UnitY * PutAwayDepth, SwitchTime);
+        from.Transform.TweenLocalMovePooled(RestPosition() - Vector3.UnitY * PutAwayDepth, SwitchTime);
         yield return SwitchWait;
         from.GameObject.SetActive(false);
         switching = RoutineHandle.None;
@@ -249,7 +249,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
         var gun = gunsDictionary[gunType];
         currentGun = gun;
         gun.GameObject.SetActive(true);
-        gun.Transform.TweenLocalMove(RestPosition(), SwitchTime);
+        gun.Transform.TweenLocalMovePooled(RestPosition(), SwitchTime);
         PutHandsOn(gun);
         useGuns += "," + ((int)gunType).ToString(CultureInfo.InvariantCulture);
         if (Observer.Instance is { IsGameLaunched: true })

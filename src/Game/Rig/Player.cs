@@ -103,7 +103,7 @@ public sealed class Player : MonoCached
         if (NeedJump())
             Transform.TweenJump(end, JumpHeight, 1, moveTime * JumpTimeFactor);
         else
-            Transform.TweenMove(end, moveTime);
+            Transform.TweenMovePooled(end, moveTime);
 
         // The turn runs over the second half of a plain move, so on a jump it ends before the landing.
         var half = moveTime * 0.5f;
@@ -170,7 +170,7 @@ public sealed class Player : MonoCached
     private void TurnToFacing(TurnOrder order)
     {
         if (IsAlive && !GameObject.IsNullOrDead(GameObject))
-            Transform.TweenRotate(order.Rotation, order.Duration);
+            Transform.TweenRotatePooled(order.Rotation, order.Duration);
     }
 
     // The bottom strip of the screen holds the power buttons: touches there are never shots.

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
-using Palmstorm.Engine.Time;
 
 namespace Palmstorm.Game.Scenery;
 
@@ -24,6 +22,11 @@ public sealed class BezierFollower : Component
     [ContentIgnore] public float speedModifier = 1f;
 
     private bool coroutineAllowed;
+    private BezierLap? lap;
+    private Vector3 p0;
+    private Vector3 p1;
+    private Vector3 p2;
+    private Vector3 p3;
 
     protected override void OnEnable()
     {
@@ -37,8 +40,12 @@ public sealed class BezierFollower : Component
 
     protected override void Update()
     {
-        if (coroutineAllowed)
-            StartRoutine(GoByTheRoute(routeToGo));
+        if (!coroutineAllowed)
+            return;
+        // One lap object for every lap: a lap allocates nothing.
+        lap ??= new BezierLap(this);
+        lap.Restart();
+        StartRoutine(lap);
     }
 
     /// <summary>The point of the cubic Bézier curve through p0..p3 at t.</summary>
@@ -48,19 +55,21 @@ public sealed class BezierFollower : Component
         return u * u * u * p0 + 3f * u * u * t * p1 + 3f * u * t * t * p2 + t * t * t * p3;
     }
 
-    private IEnumerator GoByTheRoute(int routeNumber)
+    // The lap's first step, inside the start: false (and no lap) for a route without its control points.
+    internal bool BeginLap()
     {
         coroutineAllowed = false;
+        var routeNumber = routeToGo;
         var route = routeNumber < routes.Length ? routes[routeNumber] : null;
         if (route == null || route.ChildCount < 4)
         {
             Log.Error($"BezierFollower on '{Name}': route {routeNumber} needs four control points");
-            yield break;
+            return false;
         }
-        var p0 = route.GetChild(0).Position;
-        var p1 = route.GetChild(1).Position;
-        var p2 = route.GetChild(2).Position;
-        var p3 = route.GetChild(3).Position;
+        p0 = route.GetChild(0).Position;
+        p1 = route.GetChild(1).Position;
+        p2 = route.GetChild(2).Position;
+        p3 = route.GetChild(3).Position;
         if (!followDepth)
         {
             p0.Z = 0f;
@@ -68,16 +77,23 @@ public sealed class BezierFollower : Component
             p2.Z = 0f;
             p3.Z = 0f;
         }
-        while (tParam < 1f)
+        return true;
+    }
+
+    // One frame of the lap; false once the lap is over and the next route may start.
+    internal bool StepLap()
+    {
+        if (tParam < 1f)
         {
             tParam += Time.DeltaTime * speedModifier;
             var point = Point(p0, p1, p2, p3, tParam);
             objectPosition = new Vector2(point.X, point.Y);
             Transform.Position = point;
-            yield return WaitForEndOfFrame.Instance;
+            return true;
         }
         tParam = 0f;
         routeToGo = routeToGo + 1 >= routes.Length ? 0 : routeToGo + 1;
         coroutineAllowed = true;
+        return false;
     }
 }

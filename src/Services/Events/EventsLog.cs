@@ -26,6 +26,7 @@ public sealed class EventsLog : IDisposable
     private readonly Func<DateTime> utcNow;
     private readonly DataFolder folder;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private Utf8JsonWriter? json;
     private EventsLogWriter? writer;
 
     /// <summary>A log in <paramref name="dataFolder"/> (null: memory only); <paramref name="utcNow"/> is the host's clock.</summary>
@@ -77,6 +78,9 @@ public sealed class EventsLog : IDisposable
         Add(service, name, list);
     }
 
+    /// <summary>Attributes a caller keeps and never changes, shared by every entry made from them.</summary>
+    internal void AppendShared(string service, string name, KeyValuePair<string, string>[] attributes) => Add(service, name, attributes);
+
     /// <summary>Attributes in the order the collection gives them (a dictionary filled by adding keeps that order).</summary>
     public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>>? attributes)
     {
@@ -118,6 +122,8 @@ public sealed class EventsLog : IDisposable
         CheckWriter();
         writer?.Dispose();
         writer = null;
+        json?.Dispose();
+        json = null;
     }
 
     private void Add(string service, string name, KeyValuePair<string, string>[] attributes)
@@ -130,25 +136,32 @@ public sealed class EventsLog : IDisposable
         Appended?.Invoke(entry);
     }
 
-    private byte[] Encode(EventEntry entry)
+    // Into the reused buffer and writer, the line then copied into a pooled array that the writer thread gives
+    // back: an entry costs no more than the entry itself.
+    private EventsLine Encode(EventEntry entry)
     {
         buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", entry.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            json.WriteString("service", entry.Service);
-            json.WriteString("name", entry.Name);
-            json.WriteStartObject("attributes");
-            for (var i = 0; i < entry.Attributes.Count; i++)
-                json.WriteString(entry.Attributes[i].Key, entry.Attributes[i].Value);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        var line = new byte[buffer.WrittenCount + 1];
+        if (json == null)
+            json = new Utf8JsonWriter(buffer, WriterOptions);
+        else
+            json.Reset(buffer);
+        Span<char> time = stackalloc char[32];
+        entry.Time.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString("time", time[..timeLength]);
+        json.WriteString("service", entry.Service);
+        json.WriteString("name", entry.Name);
+        json.WriteStartObject("attributes");
+        for (var i = 0; i < entry.Attributes.Count; i++)
+            json.WriteString(entry.Attributes[i].Key, entry.Attributes[i].Value);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        var length = buffer.WrittenCount + 1;
+        var line = ArrayPool<byte>.Shared.Rent(length);
         buffer.WrittenSpan.CopyTo(line);
-        line[^1] = (byte)'\n';
-        return line;
+        line[length - 1] = (byte)'\n';
+        return new EventsLine(line, length, Pooled: true);
     }
 
     private void CheckWriter()

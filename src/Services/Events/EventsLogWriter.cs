@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Palmstorm.Services.Events;
@@ -10,7 +11,7 @@ namespace Palmstorm.Services.Events;
 internal sealed class EventsLogWriter : IDisposable
 {
     private readonly Stream stream;
-    private readonly BlockingCollection<byte[]> queue = [];
+    private readonly BlockingCollection<EventsLine> queue = [];
     private readonly Thread thread;
     private readonly object gate = new();
     private long queued;
@@ -28,11 +29,17 @@ internal sealed class EventsLogWriter : IDisposable
     /// <summary>Why writing stopped, or null while it works.</summary>
     public string? Failure => failure;
 
-    /// <summary>Queues one line; after <see cref="Dispose"/> lines are dropped.</summary>
-    public void Enqueue(byte[] line)
+    /// <summary>Queues a whole array, kept by its caller, as one line.</summary>
+    public void Enqueue(byte[] line) => Enqueue(new EventsLine(line, line.Length, Pooled: false));
+
+    /// <summary>Queues one line, whose pooled array this writer then gives back; after <see cref="Dispose"/> lines are dropped.</summary>
+    public void Enqueue(EventsLine line)
     {
         if (closed)
+        {
+            line.Return();
             return;
+        }
         Interlocked.Increment(ref queued);
         queue.Add(line);
     }
@@ -83,7 +90,7 @@ internal sealed class EventsLogWriter : IDisposable
             {
                 try
                 {
-                    stream.Write(line, 0, line.Length);
+                    stream.Write(line.Bytes, 0, line.Length);
                     stream.Flush();
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
@@ -91,6 +98,7 @@ internal sealed class EventsLogWriter : IDisposable
                     failure = e.Message;
                 }
             }
+            line.Return();
             lock (gate)
             {
                 Interlocked.Increment(ref handled);

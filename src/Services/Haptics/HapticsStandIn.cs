@@ -7,6 +7,9 @@ public sealed class HapticsStandIn(EventsLog events) : IHapticsService
 {
     private static readonly string[] TypeNames = [nameof(HapticTypes.Success), nameof(HapticTypes.Failure), nameof(HapticTypes.LightImpact)];
 
+    // Each type's attributes, made once: a hit plays a haptic, and the log keeps them as they are.
+    private static readonly KeyValuePair<string, string>[][] TypeAttributes = AttributesOf(TypeNames);
+
     /// <summary>Raised on the main thread for every haptic played.</summary>
     public event Action<HapticTypes>? Played;
 
@@ -17,10 +20,20 @@ public sealed class HapticsStandIn(EventsLog events) : IHapticsService
     public void Play(HapticTypes type)
     {
         var index = (int)type;
-        var name = index >= 0 && index < TypeNames.Length ? TypeNames[index] : type.ToString();
         PlayCount++;
         LastPlayed = type;
-        events.Append(ServiceNames.Haptics, "play", ("type", name));
+        if (index >= 0 && index < TypeNames.Length)
+            events.AppendShared(ServiceNames.Haptics, "play", TypeAttributes[index]);
+        else
+            events.Append(ServiceNames.Haptics, "play", ("type", type.ToString()));
         Played?.Invoke(type);
+    }
+
+    private static KeyValuePair<string, string>[][] AttributesOf(string[] names)
+    {
+        var all = new KeyValuePair<string, string>[names.Length][];
+        for (var i = 0; i < names.Length; i++)
+            all[i] = [new("type", names[i])];
+        return all;
     }
 }

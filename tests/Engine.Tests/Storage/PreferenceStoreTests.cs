@@ -42,6 +42,54 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(messages);
     }
 
+    // Each save writes the whole store over the last file: a store that shrank leaves nothing of the longer
+    // file behind, byte for byte what a store written once with the same values holds.
+    [Theory]
+    [InlineData("shorter text")]
+    [InlineData("fewer keys")]
+    [InlineData("no keys")]
+    [InlineData("longer")]
+    public void Every_save_leaves_exactly_the_file_of_the_store_as_it_stands(string change)
+    {
+        var store = Open();
+        store.SetString("name", new string('x', 5000));
+        for (var i = 0; i < 40; i++)
+            store.SetInt("gun_" + i, i * 1000);
+        store.SetFloat("volume", 0.75f);
+        store.Save();
+        switch (change)
+        {
+            case "shorter text": store.SetString("name", "ok"); break;
+            case "fewer keys": for (var i = 5; i < 40; i++) store.DeleteKey("gun_" + i); break;
+            case "no keys": store.DeleteAll(); break;
+            default: store.SetString("name", new string('y', 9000)); break;
+        }
+        store.Save();
+
+        using var other = new TempFolder();
+        var once = new PreferenceStore(other.Path, log);
+        foreach (var key in new[] { "name", "volume" })
+        {
+            if (store.HasKey(key) && key == "name")
+                once.SetString(key, store.GetString(key));
+            else if (store.HasKey(key))
+                once.SetFloat(key, store.GetFloat(key));
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            if (store.HasKey("gun_" + i))
+                once.SetInt("gun_" + i, store.GetInt("gun_" + i));
+        }
+        // Written even when empty.
+        once.SetInt("dirty", 0);
+        once.DeleteKey("dirty");
+        once.Save();
+        Assert.Equal(File.ReadAllBytes(other.File(PreferenceStore.FileName)), File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.False(File.Exists(folder.File(PreferenceStore.TempFileName)));
+        Assert.Equal(store.Count, Open().Count);
+        Assert.Empty(messages);
+    }
+
     [Fact]
     public void A_traced_save_names_the_hash_of_the_bytes_it_writes_before_and_its_number_after()
     {

@@ -10,7 +10,7 @@ public class PooledTweenTests
 
     private static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f);
 
-    public static TheoryData<string> Kinds => new() { "rotate", "scale" };
+    public static TheoryData<string> Kinds => new() { "rotate", "scale", "move", "local move", "turn" };
 
     private static void Play(Palmstorm.Engine.Objects.Transform t, string kind, bool pooled, float duration)
     {
@@ -19,13 +19,24 @@ public class PooledTweenTests
             case ("rotate", false): t.TweenLocalRotate(Quaternion.Identity, duration); break;
             case ("rotate", true): t.TweenLocalRotatePooled(Quaternion.Identity, duration); break;
             case ("scale", false): t.TweenScale(new Vector3(2f, 0.5f, 3f), duration); break;
-            default: t.TweenScalePooled(new Vector3(2f, 0.5f, 3f), duration); break;
+            case ("scale", true): t.TweenScalePooled(new Vector3(2f, 0.5f, 3f), duration); break;
+            // World moves and turns under a turned, scaled parent: a pooled one that worked in local space would differ.
+            case ("move", false): t.TweenMove(new Vector3(4f, -1f, 2f), duration); break;
+            case ("move", true): t.TweenMovePooled(new Vector3(4f, -1f, 2f), duration); break;
+            case ("local move", false): t.TweenLocalMove(new Vector3(4f, -1f, 2f), duration); break;
+            case ("local move", true): t.TweenLocalMovePooled(new Vector3(4f, -1f, 2f), duration); break;
+            case ("turn", false): t.TweenRotate(Quaternion.Identity, duration); break;
+            default: t.TweenRotatePooled(Quaternion.Identity, duration); break;
         }
     }
 
     private static Palmstorm.Engine.Objects.Transform Posed(TestWorld w, string name)
     {
-        var t = w.Create(name).Transform;
+        var parent = w.Create(name + " parent").Transform;
+        parent.LocalPosition = new Vector3(1f, 2f, -3f);
+        parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.1f);
+        parent.LocalScale = new Vector3(2f, 1.5f, 0.5f);
+        var t = w.Create(name, parent).Transform;
         t.LocalRotation = Turned;
         t.LocalScale = new Vector3(0.25f);
         return t;
@@ -49,8 +60,34 @@ public class PooledTweenTests
                 w.Step();
                 Assert.Equal(held.LocalRotation, pooled.LocalRotation);
                 Assert.Equal(held.LocalScale, pooled.LocalScale);
+                Assert.Equal(held.LocalPosition, pooled.LocalPosition);
             }
             Assert.Equal(0, w.Runtime.Tweens.ActiveCount);
+        }
+    }
+
+    // Local and world moves (and turns) share one pool: a tween that served one space serves the other as a new
+    // one would.
+    [Theory]
+    [InlineData("local move", "move")]
+    [InlineData("move", "local move")]
+    [InlineData("rotate", "turn")]
+    [InlineData("turn", "rotate")]
+    public void APooledTweenTakesTheSpaceOfItsNewUse(string first, string then)
+    {
+        var w = new TestWorld(frameLength: Frame);
+        foreach (var kind in new[] { first, then, first })
+        {
+            var held = Posed(w, "held");
+            var pooled = Posed(w, "pooled");
+            Play(held, kind, pooled: false, 0.25f);
+            Play(pooled, kind, pooled: true, 0.25f);
+            for (var f = 0; f < 6; f++)
+            {
+                w.Step();
+                Assert.Equal(held.LocalRotation, pooled.LocalRotation);
+                Assert.Equal(held.LocalPosition, pooled.LocalPosition);
+            }
         }
     }
 

@@ -55,6 +55,35 @@ public class SceneryTests
         world.AssertNoExceptions();
     }
 
+    // A follower switched off in the middle of its second route starts over on the first when it comes back,
+    // from that route's own control points: the lap it reuses keeps nothing of the lap it left.
+    [Theory]
+    [InlineData(25)]
+    [InlineData(39)]
+    public void AFollowerShownAgainStartsItsFirstRouteAfresh(int framesBefore)
+    {
+        var world = new TestWorld(frameLength: 0.05f);
+        Vector3 a0 = new(0, 0, 0), a1 = new(2, 4, 0), a2 = new(6, 4, 0), a3 = new(8, 0, 0);
+        Vector3 b0 = a3, b1 = new(8, -3, 0), b2 = new(2, -3, 0), b3 = new(0, 0, 0);
+        var follower = world.Add<BezierFollower>("Bird");
+        follower.routes = [Route(world, "Out", a0, a1, a2, a3), Route(world, "Back", b0, b1, b2, b3)];
+        world.Step(framesBefore);
+        Assert.Equal(1, follower.routeToGo);
+
+        follower.GameObject.SetActive(false);
+        world.Step(3);
+        follower.GameObject.SetActive(true);
+        for (var i = 0; i < 10; i++)
+        {
+            world.Step();
+            Assert.Equal(0, follower.routeToGo);
+            Near.Equal(Cubic(a0, a1, a2, a3, follower.tParam), follower.Transform.Position, 1e-3f);
+        }
+        // The lap's first frame steps twice: inside its start and again at that frame's end.
+        Assert.InRange(follower.tParam, 0.54f, 0.56f);
+        world.AssertNoExceptions();
+    }
+
     [Fact]
     public void WithDepthTheFollowerFliesTheWholeCurveAndAHalfRouteIsReported()
     {

@@ -50,6 +50,31 @@ public sealed class EventsLogTests : IDisposable
         services.Dispose();
     }
 
+    // Lines go out through pooled buffers the writer gives back: a burst of lines of every length, short to far
+    // longer than any buffer so far, reaches the file whole and in order, none written over by a later one.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(300)]
+    [InlineData(20000)]
+    public void ABurstOfLinesOfMixedLengthsReachesTheFileWholeAndInOrder(int longest)
+    {
+        var log = new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment);
+        var sent = new List<(string Name, string Value)>();
+        for (var i = 0; i < 400; i++)
+        {
+            var value = new string((char)('a' + (i % 26)), 1 + (i * 7919 % longest)) + "·" + i.ToString(CultureInfo.InvariantCulture);
+            var name = "burst" + i.ToString(CultureInfo.InvariantCulture);
+            log.Append(ServiceNames.Channel, name, ("value", value));
+            sent.Add((name, value));
+        }
+        Assert.True(log.Flush(TimeSpan.FromSeconds(10)));
+        log.Dispose();
+
+        var parsed = File.ReadAllLines(Path.Combine(world.DataFolder, EventsLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(sent, parsed.Select(p => (p.GetProperty("name").GetString()!, p.GetProperty("attributes").GetProperty("value").GetString()!)));
+        Assert.All(parsed, p => Assert.Equal("2026-03-04T05:06:07.890Z", p.GetProperty("time").GetString()));
+    }
+
     [Fact]
     public void ASecondRunAppendsAndNeverRewrites()
     {

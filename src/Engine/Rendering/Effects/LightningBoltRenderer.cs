@@ -17,6 +17,8 @@ public sealed class LightningBoltRenderer : Component
 
     private List<Transform> points = [];
     private Vector3[] path = [];
+    // The most vertices this bolt has needed so far.
+    private int longest;
     private int pathCount;
     private Vector2[] jitter = [];
     private Vector3[] branches = [];
@@ -113,15 +115,23 @@ public sealed class LightningBoltRenderer : Component
         var segments = Math.Clamp(SegmentsPerSpan, 1, 64);
         var spans = Math.Max(0, points.Count - 1);
         var needed = spans * segments + 1;
-        if (path.Length < needed)
+        if (needed > longest)
         {
-            path = new Vector3[needed];
-            jitter = new Vector2[needed];
-            branchAnchor = new int[spans];
-            branchDirection = new Vector3[spans];
-            branchJitter = new Vector2[spans * BranchVertices];
-            branches = new Vector3[spans * BranchVertices];
+            // A longer bolt than ever before shows its new shape at once.
+            longest = needed;
             flickerTimer = 0f;
+        }
+        if (path.Length < needed || branchAnchor.Length < spans)
+        {
+            // Room for twice the bolt: a chain that grows by one target at a time does not reallocate each time.
+            var pathRoom = Math.Max(needed, path.Length * 2);
+            var spanRoom = Math.Max(spans, branchAnchor.Length * 2);
+            path = new Vector3[pathRoom];
+            jitter = new Vector2[pathRoom];
+            branchAnchor = new int[spanRoom];
+            branchDirection = new Vector3[spanRoom];
+            branchJitter = new Vector2[spanRoom * BranchVertices];
+            branches = new Vector3[spanRoom * BranchVertices];
         }
         flickerTimer -= unscaledDt;
         if (flickerTimer <= 0f)

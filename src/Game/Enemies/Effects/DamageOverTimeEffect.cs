@@ -1,4 +1,3 @@
-using System.Collections;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 
@@ -11,6 +10,8 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
 {
     private RoutineHandle actualEffect;
     private StopTimer? delayedStopEffect;
+    // The damage run's routine, one for every run: a run started by a hit allocates nothing.
+    private DamageShares? shares;
 
     public event Action<float>? OnDamagedByEffect;
 
@@ -40,7 +41,11 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
 
         // The handle goes stale when deactivation stopped the routine, so a later hit starts a fresh run.
         if (!Runtime.Routines.IsRunning(actualEffect))
-            actualEffect = StartRoutine(ActualDamageEffect(fullEffectDamage, effectTime));
+        {
+            shares ??= new DamageShares(this);
+            shares.Restart(fullEffectDamage / (effectTime / Time.FixedDeltaTime));
+            actualEffect = StartRoutine(shares);
+        }
         // The first share is dealt inside that call and may have finished the owner off: a laser that explodes
         // goes inactive at once, and its stop timer could not start.
         if (!GameObject.ActiveInHierarchy)
@@ -50,15 +55,7 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
         delayedStopEffect.Restart(effectTime);
     }
 
-    private IEnumerator ActualDamageEffect(float fullDamage, float effectTime)
-    {
-        var share = fullDamage / (effectTime / Time.FixedDeltaTime);
-        while (true)
-        {
-            OnDamagedByEffect?.Invoke(share);
-            yield return WaitForFixedUpdate.Instance;
-        }
-    }
+    internal void DealShare(float share) => OnDamagedByEffect?.Invoke(share);
 
     private void StopEffect()
     {

@@ -7,9 +7,9 @@ namespace Palmstorm.Game.Enemies;
 /// <summary>
 /// The countdown after an effect's last hit, in physics steps. A further hit restarts the running countdown
 /// instead of starting another routine, because streams hit every frame; a restart counts as a fresh timer whose
-/// first step ran inside the call.
+/// first step ran inside the call. The timer is its own routine, so starting it again allocates nothing.
 /// </summary>
-internal sealed class StopTimer(Component host, Action onExpired)
+internal sealed class StopTimer(Component host, Action onExpired) : IEnumerator
 {
     private RoutineHandle routine;
     private float elapsed;
@@ -27,7 +27,7 @@ internal sealed class StopTimer(Component host, Action onExpired)
             return;
         }
         elapsed = 0f;
-        routine = host.StartRoutine(Run());
+        routine = host.StartRoutine(this);
     }
 
     public void Stop()
@@ -36,14 +36,22 @@ internal sealed class StopTimer(Component host, Action onExpired)
         routine = RoutineHandle.None;
     }
 
-    private IEnumerator Run()
+    object IEnumerator.Current => WaitForFixedUpdate.Instance;
+
+    // One physics step of the countdown.
+    bool IEnumerator.MoveNext()
     {
-        while (elapsed < length)
+        if (elapsed < length)
         {
             elapsed += host.Runtime.Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
+            return true;
         }
         routine = RoutineHandle.None;
         onExpired();
+        return false;
+    }
+
+    void IEnumerator.Reset()
+    {
     }
 }

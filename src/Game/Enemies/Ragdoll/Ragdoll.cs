@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Palmstorm.Engine.Animation;
 using Palmstorm.Engine.Content;
@@ -39,6 +38,8 @@ public sealed class Ragdoll : MonoCached
     [ContentIgnore] private Vector3[] anchor = [];
     [ContentIgnore] private bool created;
     [ContentIgnore] private RoutineHandle waitForStand;
+    // The wait for the stand-up's end, one for every fall: a fall allocates no routine.
+    private StandUpWait? standUpWait;
     [ContentIgnore] private int ownCollisionGroup;
 
     /// <summary>Raised when the character has finished standing up.</summary>
@@ -205,7 +206,9 @@ public sealed class Ragdoll : MonoCached
         if (MathF.Abs(w) < float.Epsilon)
         {
             isBlendingToAnimation = false;
-            waitForStand = StartRoutine(WaitForStand());
+            standUpWait ??= new StandUpWait(this);
+            standUpWait.Restart();
+            waitForStand = StartRoutine(standUpWait);
         }
     }
 
@@ -327,14 +330,10 @@ public sealed class Ragdoll : MonoCached
         isBlendingToAnimation = true;
     }
 
-    private IEnumerator WaitForStand()
+    internal AnimatorStateInfo StandUpState() => animator!.GetCurrentAnimatorStateInfo(0);
+
+    internal void StoodUp()
     {
-        var state = animator!.GetCurrentAnimatorStateInfo(0);
-        while (state.ShortNameHash == currentStandUpAnimationHash)
-        {
-            state = animator.GetCurrentAnimatorStateInfo(0);
-            yield return WaitForEndOfFrame.Instance;
-        }
         waitForStand = RoutineHandle.None;
         IsRagdollActive = false;
         OnStandUp?.Invoke();

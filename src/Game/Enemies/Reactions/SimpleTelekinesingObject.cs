@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Physics;
@@ -30,13 +29,13 @@ public sealed class SimpleTelekinesingObject : Component, ITelekinesingObject
             rigidbody.IsKinematic = true;
         if (collider != null)
             collider.Enabled = false;
-        Transform.TweenLocalMove(placePosition, CollectTime);
+        Transform.TweenLocalMovePooled(placePosition, CollectTime);
     }
 
     public void Launch(Vector3 velocity)
     {
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(ReleaseLater());
+            CallAfter(RegrabDelay, ReleaseForRegrab, this);
         else
             IsCollected = false;
         Transform.KillTweens();
@@ -49,9 +48,6 @@ public sealed class SimpleTelekinesingObject : Component, ITelekinesingObject
             rigidbody.Velocity = velocity;
     }
 
-    private IEnumerator ReleaseLater()
-    {
-        yield return new WaitForSeconds(RegrabDelay);
-        IsCollected = false;
-    }
+    // A pooled delayed call: a throw allocates nothing.
+    private static readonly Action<SimpleTelekinesingObject> ReleaseForRegrab = static o => o.IsCollected = false;
 }
