@@ -17,7 +17,7 @@ using Palmstorm.Game.Launch;
 namespace Palmstorm.Bench.Level;
 
 /// <summary>
-/// The heaviest moment of the game, in a 540×960 window with the game's 4× multisampling (frame cap off): BossLevel2
+/// The heaviest moment of the game, in a 540×960 window drawn as the game's window draws it (frame cap off): BossLevel2
 /// where the boss list puts it, started by the autoplay; then twenty striking enemies ahead of the rig, the black
 /// hole held on them, and the robot breaking apart with its lightning while the hole fills. Frames per second over
 /// the four seconds that follow (median and worst frame; the loop's part, the drawing's and what is left for the
