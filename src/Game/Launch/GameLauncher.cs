@@ -350,6 +350,8 @@ public static class GameLauncher
         var data = DataFolder.Resolve(options.DataDir);
         // The frame that saves must not wait for the disk; quitting and pausing still wait for the write.
         runtime.Preferences = new PreferenceStore(data, runtime.Log) { SyncsInBackground = true, TraceSaves = options.TraceSaves };
+        // Switching powers in a fight wrote the store each time; the choice rides along with the next save instead.
+        runtime.Preferences.WriteLazily(Core.PreferenceKeys.LastSelectedGun);
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Prepare();
         runtime.Scenes.Source = OpenContent(options, runtime);
