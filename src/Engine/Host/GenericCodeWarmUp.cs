@@ -51,7 +51,7 @@ internal static class GenericCodeWarmUp
         var prepared = 0;
         foreach (var method in methods)
         {
-            if (Prepare(method))
+            if (WantsCompiling(method) && Prepare(method))
                 prepared++;
         }
         foreach (var type in valueTypes)
@@ -113,6 +113,29 @@ internal static class GenericCodeWarmUp
             }
         }
         return (methods, valueTypes);
+    }
+
+    // The runtime library's image already holds its own instantiations over its own types, all but the generic
+    // vector math its optimised code picks by the processor; compiling the rest again only cost memory (about 10 MB).
+    private static bool WantsCompiling(MethodBase method)
+    {
+        var type = method.DeclaringType!;
+        if (type.Namespace == "System.Runtime.Intrinsics" && type.Name == "VectorMath")
+            return true;
+        return (type.IsGenericType && AnyOutsideLibrary(type.GetGenericArguments()))
+            || (method.IsGenericMethod && AnyOutsideLibrary(method.GetGenericArguments()));
+    }
+
+    private static bool AnyOutsideLibrary(Type[] types)
+    {
+        foreach (var t in types)
+        {
+            if (t.Assembly != typeof(object).Assembly)
+                return true;
+            if (t.IsGenericType && AnyOutsideLibrary(t.GetGenericArguments()))
+                return true;
+        }
+        return false;
     }
 
     private static void CollectValueTypes(MethodBase method, HashSet<Type> into)
