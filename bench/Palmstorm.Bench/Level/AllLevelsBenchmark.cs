@@ -86,7 +86,7 @@ internal sealed class AllLevelsBenchmark : IBenchmark
                 throw new InvalidOperationException(error);
             runtime = GameLauncher.CreateRuntime(options, TextWriter.Null);
             // As the game does on every switch.
-            runtime.Scenes.CollectGarbageOnSwitch = true;
+            GameLauncher.CollectGarbageOnSwitches(runtime);
             try
             {
                 runtime.Scenes.SceneLoaded += _ => loads++;

@@ -38,7 +38,7 @@ internal abstract class LevelWindowBenchmark : IBenchmark
         var (options, _) = LaunchOptions.Parse(["--data-dir", data, "--seed", "5"]);
         var rt = GameLauncher.CreateRuntime(options!, TextWriter.Null);
         // As the game does on every switch.
-        rt.Scenes.CollectGarbageOnSwitch = true;
+        GameLauncher.CollectGarbageOnSwitches(rt);
         if (!rt.Scenes.LoadSceneNow(rt.Scenes.GetSceneNameByBuildIndex(0)!))
             throw new InvalidOperationException("the start-up scene did not load");
         rt.InputSource = new AutoplayInput(rt, 5);

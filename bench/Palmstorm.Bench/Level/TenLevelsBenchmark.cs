@@ -26,7 +26,7 @@ internal sealed class TenLevelsBenchmark : IBenchmark
         var (options, _) = LaunchOptions.Parse(["--headless", "--data-dir", data, "--seed", "1"]);
         var runtime = GameLauncher.CreateRuntime(options!, TextWriter.Null);
         // As the game does on every switch.
-        runtime.Scenes.CollectGarbageOnSwitch = true;
+        GameLauncher.CollectGarbageOnSwitches(runtime);
         if (!runtime.Scenes.LoadSceneNow(runtime.Scenes.GetSceneNameByBuildIndex(0)!))
             throw new InvalidOperationException("the start-up scene did not load");
         var lines = new StringWriter();

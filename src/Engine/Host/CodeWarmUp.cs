@@ -6,8 +6,9 @@ namespace Palmstorm.Engine.Host;
 /// <summary>
 /// Compiles the methods of the given assemblies on a background thread while the game starts, so the first
 /// frames of the first level do not stop to compile the code they reach for the first time (every handler's
-/// first call, the physics step's first contacts). Generic code is compiled where it is first used, but a small
-/// world of its own takes the physics step through every shape and joint first (<see cref="PhysicsWarmUp"/>).
+/// first call, the physics step's first contacts), then the generic code over value types they reach
+/// (<see cref="GenericCodeWarmUp"/>); a small world of its own takes the physics step through every shape and joint
+/// first (<see cref="PhysicsWarmUp"/>).
 /// Once per process; the game runs the same with or without it, only its first frames are smoother.
 /// </summary>
 public static class CodeWarmUp
@@ -24,6 +25,7 @@ public static class CodeWarmUp
         var thread = new Thread(() =>
         {
             Compile(assemblies);
+            CompileGenerics(assemblies);
             WarmPhysics();
         })
         {
@@ -35,21 +37,25 @@ public static class CodeWarmUp
         return thread;
     }
 
+    internal const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    internal static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
     private static void Compile(Assembly[] assemblies)
     {
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = [.. e.Types.OfType<Type>()];
-            }
-            foreach (var type in types)
+            foreach (var type in TypesOf(assembly))
             {
                 if (type.ContainsGenericParameters)
                     continue;
@@ -58,6 +64,19 @@ public static class CodeWarmUp
                 foreach (var constructor in type.GetConstructors(All))
                     Prepare(constructor);
             }
+        }
+    }
+
+    private static void CompileGenerics(Assembly[] assemblies)
+    {
+        try
+        {
+            GenericCodeWarmUp.Run(assemblies);
+        }
+        catch (Exception e)
+        {
+            // What is left is compiled on first use, as without it.
+            System.Diagnostics.Debug.WriteLine($"generic code warm-up: {e.Message}");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Diagnostics;
 using Palmstorm.Engine.Host;
@@ -43,6 +44,15 @@ public sealed class SceneManager
     /// scenes by the thousand, side by side); the game turns it on.
     /// </summary>
     public bool CollectGarbageOnSwitch { get; set; }
+
+    /// <summary>
+    /// With <see cref="CollectGarbageOnSwitch"/>: after the switch's collection the collector holds off until the
+    /// next switch while fewer than this many bytes are allocated (a no-collection region of the runtime's
+    /// collector, process-wide). A level's garbage, a few MB, then costs no collection in the middle of play,
+    /// where each one took 1.5 to 4 ms; a level that allocates more gets ordinary collections again from there.
+    /// 0 (the default) leaves the collector alone.
+    /// </summary>
+    public long CollectionFreeBytesAfterSwitch { get; set; }
 
     public int SceneCountInBuild => Source?.BuildOrder.Count ?? 0;
 
@@ -281,9 +291,38 @@ public sealed class SceneManager
         // The load's garbage (the old scene, the files read) is collected now, inside the load, rather than by
         // a collection in the middle of the level's first seconds.
         if (CollectGarbageOnSwitch)
-            GC.Collect();
+            CollectGarbage();
         SceneLoaded?.Invoke(scene);
         return null;
+    }
+
+    private void CollectGarbage()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+        {
+            try
+            {
+                GC.EndNoGCRegion();
+            }
+            catch (InvalidOperationException)
+            {
+                // The level outgrew its region and the collector ended it; nothing left to end.
+            }
+        }
+        GC.Collect();
+        var budget = CollectionFreeBytesAfterSwitch;
+        if (budget <= 0)
+            return;
+        // Without a second full collection: the heap was just collected, so the room is there or it is not.
+        try
+        {
+            if (!GC.TryStartNoGCRegion(budget, disallowFullBlockingGC: true))
+                runtime.Log.Info($"scene switch: the collector cannot set {budget} bytes aside; collections go on as usual");
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            runtime.Log.Info($"scene switch: the collector cannot set {budget} bytes aside ({e.Message}); collections go on as usual");
+        }
     }
 
     private string Fail(string name, string why)

@@ -30,7 +30,9 @@ public sealed class PreferenceStore
     private string? tempPath;
     private PreferenceWriter? writer;
     private readonly Log log;
+    private readonly HashSet<string> lazyKeys = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool lazyDirty;
     private bool memoryOnly;
     private bool writeFailureReported;
     private bool lastSaveFailed;
@@ -75,8 +77,21 @@ public sealed class PreferenceStore
     /// </summary>
     public bool SyncsInBackground { get; set; }
 
-    /// <summary>True when there are changes that the next <see cref="Save"/> or <see cref="Flush"/> writes.</summary>
-    public bool IsDirty => dirty;
+    /// <summary>True when there are changes that the next <see cref="Flush"/> writes (and the next <see cref="Save"/>,
+    /// unless they are all to keys written lazily).</summary>
+    public bool IsDirty => dirty || lazyDirty;
+
+    /// <summary>
+    /// A change to this key alone does not make <see cref="Save"/> write: it goes to disk with the next save of
+    /// another change, or the next <see cref="Flush"/> (pause, quit). For a convenience the player does not earn, such
+    /// as the power last chosen, which changes in the middle of a fight, where a write cost a frame a millisecond or
+    /// several; a crash loses only that choice. Reads see the change at once.
+    /// </summary>
+    public void WriteLazily(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lazyKeys.Add(key);
+    }
 
     public int Count => values.Count;
 
@@ -147,6 +162,7 @@ public sealed class PreferenceStore
                 return;
         }
         dirty = false;
+        lazyDirty = false;
         if (!IsPersistent)
             return;
         var temp = tempPath ??= Path.Combine(Folder!, TempFileName);
@@ -213,7 +229,7 @@ public sealed class PreferenceStore
             writer.WaitIdle();
             TakeWriterResult();
         }
-        if (lastSaveFailed)
+        if (lastSaveFailed || lazyDirty)
             dirty = true;
         Save();
         if (writer != null)
@@ -236,7 +252,10 @@ public sealed class PreferenceStore
             keysChanged = true;
         }
         values[key] = value;
-        dirty = true;
+        if (lazyKeys.Contains(key))
+            lazyDirty = true;
+        else
+            dirty = true;
     }
 
     private void Load()

@@ -71,7 +71,7 @@ public static class GameLauncher
             return 1;
         using var logFile = LogFile.Open(DataFolder.Resolve(options.DataDir), out var logProblem);
         var runtime = NewRuntime(options, [new TerminalLog(terminal.Out, terminal.Error, options.Verbose), .. Optional(logFile)]);
-        runtime.Scenes.CollectGarbageOnSwitch = true;
+        CollectGarbageOnSwitches(runtime);
         using var signals = QuitSignals.Listen(runtime);
         try
         {
@@ -350,11 +350,25 @@ public static class GameLauncher
         var data = DataFolder.Resolve(options.DataDir);
         // The frame that saves must not wait for the disk; quitting and pausing still wait for the write.
         runtime.Preferences = new PreferenceStore(data, runtime.Log) { SyncsInBackground = true, TraceSaves = options.TraceSaves };
+        // Switching powers in a fight wrote the store each time; the choice rides along with the next save instead.
+        runtime.Preferences.WriteLazily(Core.PreferenceKeys.LastSelectedGun);
         runtime.DeviceId = DeviceIdentity.Load(data, runtime.Log);
         runtime.Audio.Library = GameSounds.Prepare();
         runtime.Scenes.Source = OpenContent(options, runtime);
         Settings.GameLanguage.Apply(runtime, Settings.GameLanguage.Choose(runtime, options.Language));
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
+    }
+
+    /// <summary>What a level may allocate before a collection interrupts it: a level's garbage is a few MB (about
+    /// 5 in the autoplay of every level), and every one of them starts from a full collection.</summary>
+    public const long CollectionFreeBytesPerLevel = 16L << 20;
+
+    /// <summary>The game's collections: a full one at each scene switch and, until the next, none while the level
+    /// allocates less than <see cref="CollectionFreeBytesPerLevel"/>. The level benchmarks run the same way.</summary>
+    public static void CollectGarbageOnSwitches(GameRuntime runtime)
+    {
+        runtime.Scenes.CollectGarbageOnSwitch = true;
+        runtime.Scenes.CollectionFreeBytesAfterSwitch = CollectionFreeBytesPerLevel;
     }
 
     /// <summary>Compiles the game's code in the background while it starts, so the first level's first frames run

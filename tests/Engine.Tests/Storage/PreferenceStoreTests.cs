@@ -124,6 +124,32 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_lazily_written_key_waits_for_the_next_save_of_another_change_or_a_flush()
+    {
+        var store = Open();
+        store.WriteLazily("chosen");
+        store.SetInt("coins", 1);
+        store.Save();
+
+        store.SetInt("chosen", 3);
+        Assert.True(store.IsDirty);
+        store.Save();
+        Assert.Equal(0, Open().GetInt("chosen"));
+
+        // The next change that must reach the disk takes the lazy one with it.
+        store.SetInt("coins", 2);
+        store.Save();
+        var reread = Open();
+        Assert.Equal((2, 3), (reread.GetInt("coins"), reread.GetInt("chosen")));
+        Assert.False(store.IsDirty);
+
+        store.SetInt("chosen", 4);
+        store.Flush();
+        Assert.Equal(4, Open().GetInt("chosen"));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
     public void Has_delete_and_delete_all_reach_the_file()
     {
         var store = Open();
