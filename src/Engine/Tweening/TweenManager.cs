@@ -17,6 +17,8 @@ public sealed class TweenManager
     private readonly Stack<RotationTween> rotations = new();
     private readonly Stack<ScaleTween> scales = new();
     private readonly Stack<PositionTween> moves = new();
+    private readonly Stack<AlphaTween> fades = new();
+    private readonly Stack<Sequence> sequences = new();
 
     internal TweenManager(GameRuntime runtime) => this.runtime = runtime;
 
@@ -129,10 +131,42 @@ public sealed class TweenManager
         return new TweenHandle(tween);
     }
 
-    private void Recycle(Tween tween)
+    /// <summary>A scale for a sequence to place: from the pool when the sequence is pooled. Not played by the manager.</summary>
+    internal Tween ScaleMember(Transform transform, Vector3 to, float duration, bool pooled)
+    {
+        var tween = pooled && scales.Count > 0 ? scales.Pop() : null;
+        if (tween == null)
+            tween = new ScaleTween(this, transform, to, duration);
+        else
+            tween.Reuse(transform, to, duration);
+        tween.pooled = pooled;
+        return Bind(tween, transform);
+    }
+
+    /// <summary>A fade for a sequence to place, as <see cref="ScaleMember"/>.</summary>
+    internal Tween FadeMember(IAlphaTweenTarget target, float to, float duration, bool pooled)
+    {
+        var tween = pooled && fades.Count > 0 ? fades.Pop() : null;
+        if (tween == null)
+            tween = new AlphaTween(this, target, to, duration);
+        else
+            tween.Reuse(target, to, duration);
+        tween.pooled = pooled;
+        return Bind(tween, target);
+    }
+
+    internal void Recycle(Tween tween)
     {
         switch (tween)
         {
+            case Sequence q:
+                q.Release();
+                sequences.Push(q);
+                break;
+            case AlphaTween a:
+                a.Release();
+                fades.Push(a);
+                break;
             case RotationTween r:
                 r.Release();
                 rotations.Push(r);
@@ -184,6 +218,18 @@ public sealed class TweenManager
     public Sequence Sequence()
     {
         var s = new Sequence(this);
+        tweens.Add(s);
+        return s;
+    }
+
+    /// <summary>A sequence from a pool, built as <see cref="Sequence()"/> is and held by its
+    /// <see cref="Sequence.Handle"/> once built; its <see cref="Sequence.AppendScale"/> and <see cref="Sequence.AppendFade"/>
+    /// members come from the pools too, and it goes back with them once it has ended, so it allocates nothing.</summary>
+    public Sequence SequencePooled()
+    {
+        var s = sequences.Count > 0 ? sequences.Pop() : new Sequence(this);
+        s.Reuse();
+        s.pooled = true;
         tweens.Add(s);
         return s;
     }
@@ -308,6 +354,12 @@ public sealed class TweenManager
     // Transforms and components link the tween to their object, so it dies with it.
     private Tween Add(Tween tween, object? target)
     {
+        tweens.Add(Bind(tween, target));
+        return tween;
+    }
+
+    private static Tween Bind(Tween tween, object? target)
+    {
         tween.SetTarget(target);
         if (target is Transform tr)
         {
@@ -318,7 +370,6 @@ public sealed class TweenManager
             tween.linkComponent = c;
             tween.linkObject = c.GameObject;
         }
-        tweens.Add(tween);
         return tween;
     }
 }

@@ -164,6 +164,69 @@ public class PooledTweenTests
         return new WeakReference(t.GameObject);
     }
 
+    private sealed class Faded : Palmstorm.Engine.Objects.Component, IAlphaTweenTarget
+    {
+        public float Alpha { get; set; } = 1f;
+    }
+
+    // A pop built again and again from the pools (some uses cut short by a kill, as a new pop does) writes exactly
+    // what a sequence of new tweens writes, frame by frame, callbacks included; a handle reaches only its own use.
+    [Fact]
+    public void APooledSequenceReplaysExactlyAsANewOneEachTime()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var tweens = w.Runtime.Tweens;
+        var calls = new List<string>();
+        TweenHandle previous = default;
+        Sequence? last = null;
+        for (var round = 0; round < 4; round++)
+        {
+            var size = 1f + round * 0.25f;
+            var held = Posed(w, "held");
+            var pooled = Posed(w, "pooled");
+            var heldFade = held.GameObject.AddComponent<Faded>();
+            var pooledFade = pooled.GameObject.AddComponent<Faded>();
+            var built = tweens.Sequence();
+            built.Append(held.TweenScale(size * 1.2f, 0.25f).SetEase(Ease.OutBack))
+                .Append(held.TweenScale(size, 0.125f))
+                .AppendInterval(0.125f)
+                .Append(tweens.Fade(heldFade, 0f, 0.25f))
+                .AppendCallback(() => calls.Add("held " + round));
+            var sequence = tweens.SequencePooled()
+                .AppendScale(pooled, new Vector3(size * 1.2f), 0.25f, Ease.OutBack)
+                .AppendScale(pooled, new Vector3(size), 0.125f)
+                .AppendInterval(0.125f)
+                .AppendFade(pooledFade, 0f, 0.25f)
+                .AppendCallback(() => calls.Add("pooled " + round));
+            var handle = sequence.Handle;
+            Assert.False(previous.IsActive);
+            previous.Kill();
+            var frames = round == 2 ? 5 : 14;
+            for (var f = 0; f < frames; f++)
+            {
+                w.Step();
+                Assert.Equal(held.LocalScale, pooled.LocalScale);
+                Assert.Equal(heldFade.Alpha, pooledFade.Alpha);
+            }
+            if (round == 2)
+            {
+                Assert.True(handle.IsActive);
+                handle.Kill();
+                built.Kill();
+                w.Step();
+            }
+            Assert.False(handle.IsActive);
+            // Cut short before its fade, or played to the end.
+            Assert.Equal(round == 2 ? 1f : 0f, pooledFade.Alpha);
+            if (round > 0)
+                Assert.Same(last, sequence);
+            last = sequence;
+            previous = handle;
+        }
+        Assert.Equal(["held 0", "pooled 0", "held 1", "pooled 1", "held 3", "pooled 3"], calls);
+        Assert.Equal(0, tweens.ActiveCount);
+    }
+
     // Measured on this thread only, around the call alone, once the pool holds an ended tween.
     [Fact]
     public void APooledTweenAllocatesNothingOnceThePoolHasOne()
