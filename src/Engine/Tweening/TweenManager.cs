@@ -14,11 +14,14 @@ public sealed class TweenManager
 {
     private readonly GameRuntime runtime;
     private readonly List<Tween> tweens = new(1024);
-    private readonly Stack<RotationTween> rotations = new();
-    private readonly Stack<ScaleTween> scales = new();
-    private readonly Stack<PositionTween> moves = new();
-    private readonly Stack<AlphaTween> fades = new();
-    private readonly Stack<Sequence> sequences = new();
+    private readonly Stack<RotationTween> rotations = new(PoolRoom);
+    private readonly Stack<ScaleTween> scales = new(PoolRoom);
+    private readonly Stack<PositionTween> moves = new(PoolRoom);
+    private readonly Stack<AlphaTween> fades = new(PoolRoom);
+    private readonly Stack<Sequence> sequences = new(PoolRoom);
+
+    // Room in each pool, so tweens going back after a busy fight never grow it.
+    private const int PoolRoom = 64;
 
     internal TweenManager(GameRuntime runtime) => this.runtime = runtime;
 
