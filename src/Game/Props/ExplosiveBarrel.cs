@@ -50,7 +50,7 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             return;
         isInflated = true;
         explosionRadius *= 2f;
-        Transform.TweenScale(Transform.LocalScale * 2f, InflateTime);
+        Transform.TweenScalePooled(Transform.LocalScale * 2f, InflateTime);
         if (GameObject.ActiveInHierarchy)
             StartRoutine(ExplodeAfterSwelling());
         else

@@ -257,7 +257,7 @@ public sealed class Player : MonoCached
     private void ResetCameraRotation()
     {
         if (camera != null)
-            camera.Transform.TweenLocalRotate(zeroCamLocalRotation, CameraResetTime);
+            camera.Transform.TweenLocalRotatePooled(Rotation.Euler(zeroCamLocalRotation), CameraResetTime);
     }
 
     private void ResetNearestEnemy()

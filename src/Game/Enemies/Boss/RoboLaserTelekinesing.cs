@@ -54,7 +54,7 @@ public sealed class RoboLaserTelekinesing : Component, ITelekinesingObject
         if (IsCollected)
             return;
         IsCollected = true;
-        Transform.TweenMove(Transform.Position + Transform.Forward * FallDistance - Vector3.UnitY * FallDistance, FallTime);
+        Transform.TweenMovePooled(Transform.Position + Transform.Forward * FallDistance - Vector3.UnitY * FallDistance, FallTime);
         StartRoutine(RaiseCollectedLater());
     }
 
