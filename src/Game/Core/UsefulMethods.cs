@@ -37,18 +37,42 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
         (value - from1) / (to1 - from1) * (to2 - from2) + from2;
 
     /// <summary>Brings the light back towards full brightness; stops once it reaches 0.95.</summary>
-    public void ResetSunIntensity(Light light) => StartRoutine(RecoverSun(light));
+    public void ResetSunIntensity(Light light) =>
+        StartRoutine((freeSunRecoveries.Count > 0 ? freeSunRecoveries.Pop() : new SunRecovery(this)).Begin(light));
 
     // The calls are pooled routines of this object: a delayed call allocates nothing. A plain callback rides as
     // the state of this one shared delegate.
     private static readonly Action<Action> Call = static callback => callback();
 
-    private IEnumerator RecoverSun(Light light)
+    private readonly Stack<SunRecovery> freeSunRecoveries = new();
+
+    /// <summary>One recovery of the sun, a frame at a time; back in the pool once done, so a lightning reset allocates
+    /// nothing. One stopped early (this object switched off) is simply never reused.</summary>
+    private sealed class SunRecovery(UsefulMethods owner) : IEnumerator
     {
-        while (light.Intensity < SunRecoveredIntensity)
+        private Light? light;
+
+        public object? Current => null;
+
+        public SunRecovery Begin(Light light)
         {
-            light.Intensity = MathUtil.Lerp(light.Intensity, 1f, Time.DeltaTime * SunRecoverySpeed);
-            yield return null;
+            this.light = light;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var l = light!;
+            if (l.Intensity < SunRecoveredIntensity)
+            {
+                l.Intensity = MathUtil.Lerp(l.Intensity, 1f, owner.Time.DeltaTime * SunRecoverySpeed);
+                return true;
+            }
+            light = null;
+            owner.freeSunRecoveries.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
