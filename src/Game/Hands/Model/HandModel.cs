@@ -14,7 +14,7 @@ namespace Palmstorm.Game.Hands.Model;
 /// as effect places (middle, index, ring, little, thumb, each right then left, so a gun with two effects puts
 /// one on each hand) and the cuffs as its tinted parts.
 /// </summary>
-public sealed class HandModel : Component
+public sealed class HandModel : Component, IPrewarmed
 {
     public const string ModelName = "Model";
 
@@ -62,6 +62,13 @@ public sealed class HandModel : Component
     [ContentIgnore] public Transform[] Tips { get; private set; } = [];
 
     [ContentIgnore] public MeshRenderer[] Cuffs { get; private set; } = [];
+
+    // The hands are built with the gun that carries them, not when it is first taken up in a fight.
+    public void Prewarm()
+    {
+        if (Transform.Find(ModelName) == null)
+            Build();
+    }
 
     protected override void Awake()
     {
