@@ -31,6 +31,7 @@ public sealed class RoutineScheduler
 
     // Room in each state type's pool of delayed calls, so giving calls back never grows it in a fight.
     private const int PooledCallsRoom = 64;
+    private const int PooledCallsFilled = 16;
 
     internal RoutineScheduler(GameRuntime runtime)
     {
@@ -93,7 +94,11 @@ public sealed class RoutineScheduler
             return RoutineHandle.None;
         if (!callPools.TryGetValue(typeof(TState), out var found))
         {
-            found = new Stack<RoutineCallOf<TState>>(PooledCallsRoom);
+            // Filled at once, so calls of this type that overlap in a fight find one ready.
+            var fresh = new Stack<RoutineCallOf<TState>>(PooledCallsRoom);
+            for (var i = 0; i < PooledCallsFilled; i++)
+                fresh.Push(new RoutineCallOf<TState>(fresh));
+            found = fresh;
             callPools.Add(typeof(TState), found);
         }
         var calls = (Stack<RoutineCallOf<TState>>)found;

@@ -14,7 +14,7 @@ namespace Palmstorm.Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> entries = [];
+    private readonly List<Entry> entries = new(8);
     private float lastPlacedAt;
     private float lastTime = -1f;
 

@@ -80,9 +80,14 @@ public sealed class Ragdoll : MonoCached, IPrewarmed
         EnsureCreated();
     }
 
-    protected override void Awake() => EnsureCreated();
+    // The stand-up wait is made with the enemy (its builder adds the ragdoll while building it), not when it first
+    // stands up in a fight.
+    protected override void Awake()
+    {
+        EnsureCreated();
+        standUpWait ??= new StandUpWait(this);
+    }
 
-    // Made with the enemy, not when it first stands up in a fight.
     public void Prewarm() => standUpWait ??= new StandUpWait(this);
 
     public void EnableRagdoll() => SetRagdollEnabled(true);
