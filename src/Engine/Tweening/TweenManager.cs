@@ -121,8 +121,8 @@ public sealed class TweenManager
         return new TweenHandle(tween);
     }
 
-    /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled.</summary>
-    public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration)
+    /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled; with an ease of its own and in real time when asked.</summary>
+    public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration, Ease? ease = null, bool realtime = false)
     {
         var tween = scales.Count > 0 ? scales.Pop() : null;
         if (tween == null)
@@ -130,6 +130,9 @@ public sealed class TweenManager
         else
             tween.Reuse(transform, to, duration);
         tween.pooled = true;
+        if (ease is { } e)
+            tween.SetEase(e);
+        tween.SetRealtime(realtime);
         Add(tween, transform);
         return new TweenHandle(tween);
     }

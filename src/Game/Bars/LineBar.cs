@@ -10,7 +10,7 @@ namespace Palmstorm.Game.Bars;
 /// What every line bar does with its value: starts it, moves it (at once, or gliding on physics steps), fills
 /// its image and reports the end once. The concrete bars differ in how they are driven and how they report.
 /// </summary>
-public abstract class LineBar : Component
+public abstract class LineBar : Component, IPrewarmed
 {
     public Image? progressBarImage;
     public VisualBehaviour visualBehaviour;
@@ -19,6 +19,13 @@ public abstract class LineBar : Component
     public float smoothDuration = 1f;
 
     private readonly Stack<Glide> freeGlides = new();
+
+    // Kills in a burst move the bar while earlier glides still run: a few are made with the bar.
+    public void Prewarm()
+    {
+        while (freeGlides.Count < 4)
+            freeGlides.Push(new Glide(this));
+    }
 
     [ContentIgnore] public float MinValue { get; private set; }
 

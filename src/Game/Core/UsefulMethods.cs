@@ -1,5 +1,6 @@
 using System.Collections;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Time;
 
@@ -9,7 +10,7 @@ namespace Palmstorm.Game.Core;
 /// Runs short routines for code without a routine host of its own: delayed calls in game or real time, a call
 /// on the next frame, the sun's recovery after a flash. They run on this object, so they end with its scene.
 /// </summary>
-public sealed class UsefulMethods : Singleton<UsefulMethods>
+public sealed class UsefulMethods : Singleton<UsefulMethods>, IPrewarmed
 {
     /// <summary>Intensity at which the recovering sun is left alone.</summary>
     public const float SunRecoveredIntensity = 0.95f;
@@ -45,6 +46,13 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
     private static readonly Action<Action> Call = static callback => callback();
 
     private readonly Stack<SunRecovery> freeSunRecoveries = new();
+
+    // Power resets start recoveries while earlier ones still run: a few are made with the level.
+    public void Prewarm()
+    {
+        while (freeSunRecoveries.Count < 4)
+            freeSunRecoveries.Push(new SunRecovery(this));
+    }
 
     /// <summary>One recovery of the sun, a frame at a time; back in the pool once done, so a lightning reset allocates
     /// nothing. One stopped early (this object switched off) is simply never reused.</summary>

@@ -10,7 +10,7 @@ public class PooledTweenTests
 
     private static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f);
 
-    public static TheoryData<string> Kinds => new() { "rotate", "scale", "move", "local move", "turn" };
+    public static TheoryData<string> Kinds => new() { "rotate", "scale", "move", "local move", "turn", "paused pop" };
 
     private static void Play(Palmstorm.Engine.Objects.Transform t, string kind, bool pooled, float duration)
     {
@@ -20,6 +20,9 @@ public class PooledTweenTests
             case ("rotate", true): t.TweenLocalRotatePooled(Quaternion.Identity, duration); break;
             case ("scale", false): t.TweenScale(new Vector3(2f, 0.5f, 3f), duration); break;
             case ("scale", true): t.TweenScalePooled(new Vector3(2f, 0.5f, 3f), duration); break;
+            // Played while the game is paused: only a real-time tween moves, and its own ease shows.
+            case ("paused pop", false): t.TweenScale(new Vector3(2f, 0.5f, 3f), duration).SetEase(Ease.OutBack).SetRealtime(); break;
+            case ("paused pop", true): t.TweenScalePooled(new Vector3(2f, 0.5f, 3f), duration, Ease.OutBack, realtime: true); break;
             // World moves and turns under a turned, scaled parent: a pooled one that worked in local space would differ.
             case ("move", false): t.TweenMove(new Vector3(4f, -1f, 2f), duration); break;
             case ("move", true): t.TweenMovePooled(new Vector3(4f, -1f, 2f), duration); break;
@@ -49,6 +52,8 @@ public class PooledTweenTests
     {
         var w = new TestWorld(frameLength: Frame);
         w.Runtime.Tweens.DefaultEase = Ease.OutQuad;
+        if (kind == "paused pop")
+            w.Runtime.Time.TimeScale = 0f;
         for (var round = 0; round < 3; round++)
         {
             var held = Posed(w, "held");
