@@ -33,7 +33,8 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
     private static readonly WaitForSeconds BlastWait = new(BlastDelay);
     private static readonly WaitForSeconds InflateWait = new(InflateTime);
 
-    private readonly List<Collider> hits = new(32);
+    // Room for a crowd of ragdolls (a dozen colliders each), so a blast does not grow it in a fight.
+    private readonly List<Collider> hits = new(1024);
     private readonly List<Thrown> thrown = new(16);
 
     public GameObject Center => GameObject;

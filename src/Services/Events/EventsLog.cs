@@ -50,6 +50,7 @@ public sealed class EventsLog : IDisposable
 
     internal EventsLog(DataFolder folder, Func<DateTime> utcNow)
     {
+        Entries = new KeptView(this);
         this.folder = folder;
         this.utcNow = utcNow;
         if (folder.Path == null)
@@ -75,22 +76,19 @@ public sealed class EventsLog : IDisposable
     /// <summary>False when entries are kept in memory only.</summary>
     public bool WritesToFile => writer != null && writer.Failure == null;
 
-    /// <summary>A copy of the entries kept (the last <see cref="KeptEntries"/> of this run at most), oldest first.</summary>
-    public IReadOnlyList<EventEntry> Entries
+    /// <summary>The entries kept (the last <see cref="KeptEntries"/> of this run at most), oldest first: a live view
+    /// whose entries are made as they are read.</summary>
+    public IReadOnlyList<EventEntry> Entries { get; }
+
+    private EventEntry EntryAt(int index)
     {
-        get
-        {
-            var list = new List<EventEntry>(kept);
-            for (var i = 0; i < kept; i++)
-            {
-                ref readonly var slot = ref slots[(first + i) % KeptEntries];
-                var attributes = new KeyValuePair<string, string>[slot.Count];
-                for (var a = 0; a < slot.Count; a++)
-                    attributes[a] = pairs[(slot.FirstPair + a) % KeptAttributes];
-                list.Add(new EventEntry(slot.Time, slot.Service, slot.Name, attributes));
-            }
-            return list;
-        }
+        if ((uint)index >= (uint)kept)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        ref readonly var slot = ref slots[(first + index) % KeptEntries];
+        var attributes = new KeyValuePair<string, string>[slot.Count];
+        for (var a = 0; a < slot.Count; a++)
+            attributes[a] = pairs[(slot.FirstPair + a) % KeptAttributes];
+        return new EventEntry(slot.Time, slot.Service, slot.Name, attributes);
     }
 
     public void Append(string service, string name) => Add(service, name, [], []);
@@ -221,6 +219,21 @@ public sealed class EventsLog : IDisposable
             writer.Dispose();
             writer = null;
         }
+    }
+
+    private sealed class KeptView(EventsLog log) : IReadOnlyList<EventEntry>
+    {
+        public int Count => log.kept;
+
+        public EventEntry this[int index] => log.EntryAt(index);
+
+        public IEnumerator<EventEntry> GetEnumerator()
+        {
+            for (var i = 0; i < log.kept; i++)
+                yield return log.EntryAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private readonly record struct Slot(DateTime Time, string Service, string Name, long FirstPair, int Count);

@@ -64,21 +64,27 @@ public sealed class HandModel : Component, IPrewarmed
     [ContentIgnore] public MeshRenderer[] Cuffs { get; private set; } = [];
 
     // The hands are built with the gun that carries them, not when it is first taken up in a fight.
-    public void Prewarm()
-    {
-        if (Transform.Find(ModelName) == null)
-            Build();
-    }
+    public void Prewarm() => FindParts();
 
     protected override void Awake()
     {
+        FindParts();
+        Supply(GetComponent<SkinnedHands>());
+    }
+
+    private bool partsFound;
+
+    private void FindParts()
+    {
+        if (partsFound)
+            return;
+        partsFound = true;
         // A copy of a built model already carries its hands.
         var root = Transform.Find(ModelName) ?? Build();
         RightHand = root.Find(nameof(HandSide.Right))?.GameObject.GetComponent<Animator>();
         LeftHand = root.Find(nameof(HandSide.Left))?.GameObject.GetComponent<Animator>();
         Tips = FindTips(root);
         Cuffs = FindCuffs(root);
-        Supply(GetComponent<SkinnedHands>());
     }
 
     private Transform Build()
