@@ -85,6 +85,9 @@ public sealed class HandModel : Component, IPrewarmed
         LeftHand = root.Find(nameof(HandSide.Left))?.GameObject.GetComponent<Animator>();
         Tips = FindTips(root);
         Cuffs = FindCuffs(root);
+        // Added by the build, after the object's own set-up: set up here, not when the hands are first shown.
+        RightHand?.Prewarm();
+        LeftHand?.Prewarm();
     }
 
     private Transform Build()
