@@ -18,6 +18,7 @@ public sealed class TweenManager
     private readonly Stack<ScaleTween> scales = new(PoolRoom);
     private readonly Stack<PositionTween> moves = new(PoolRoom);
     private readonly Stack<AlphaTween> fades = new(PoolRoom);
+    private readonly Stack<JumpTween> jumps = new(PoolRoom);
     private readonly Stack<Sequence> sequences = new(PoolRoom);
 
     // Room in each pool, so tweens going back after a busy fight never grow it.
@@ -121,6 +122,19 @@ public sealed class TweenManager
         return new TweenHandle(tween);
     }
 
+    /// <summary><see cref="Jump(Transform, Vector3, float, int, float)"/>, pooled.</summary>
+    public TweenHandle JumpPooled(Transform transform, Vector3 to, float height, int jumpCount, float duration)
+    {
+        var tween = jumps.Count > 0 ? jumps.Pop() : null;
+        if (tween == null)
+            tween = new JumpTween(this, transform, to, height, jumpCount, duration);
+        else
+            tween.Reuse(transform, to, height, jumpCount, duration);
+        tween.pooled = true;
+        Add(tween, transform);
+        return new TweenHandle(tween);
+    }
+
     /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled; with an ease of its own and in real time when asked.</summary>
     public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration, Ease? ease = null, bool realtime = false)
     {
@@ -172,6 +186,10 @@ public sealed class TweenManager
             case AlphaTween a:
                 a.Release();
                 fades.Push(a);
+                break;
+            case JumpTween j:
+                j.Release();
+                jumps.Push(j);
                 break;
             case RotationTween r:
                 r.Release();

@@ -101,7 +101,7 @@ public sealed class Player : MonoCached
         var moveTime = MoveTime(end);
 
         if (NeedJump())
-            Transform.TweenJump(end, JumpHeight, 1, moveTime * JumpTimeFactor);
+            Transform.TweenJumpPooled(end, JumpHeight, 1, moveTime * JumpTimeFactor);
         else
             Transform.TweenMovePooled(end, moveTime);
 

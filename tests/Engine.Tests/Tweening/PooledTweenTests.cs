@@ -10,7 +10,7 @@ public class PooledTweenTests
 
     private static readonly Quaternion Turned = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f);
 
-    public static TheoryData<string> Kinds => new() { "rotate", "scale", "move", "local move", "turn", "paused pop" };
+    public static TheoryData<string> Kinds => new() { "rotate", "scale", "move", "local move", "turn", "paused pop", "jump" };
 
     private static void Play(Palmstorm.Engine.Objects.Transform t, string kind, bool pooled, float duration)
     {
@@ -29,6 +29,8 @@ public class PooledTweenTests
             case ("local move", false): t.TweenLocalMove(new Vector3(4f, -1f, 2f), duration); break;
             case ("local move", true): t.TweenLocalMovePooled(new Vector3(4f, -1f, 2f), duration); break;
             case ("turn", false): t.TweenRotate(Quaternion.Identity, duration); break;
+            case ("jump", false): t.TweenJump(new Vector3(4f, -1f, 2f), 1.5f, 2, duration); break;
+            case ("jump", true): t.TweenJumpPooled(new Vector3(4f, -1f, 2f), 1.5f, 2, duration); break;
             default: t.TweenRotatePooled(Quaternion.Identity, duration); break;
         }
     }
