@@ -234,6 +234,42 @@ public class PooledTweenTests
         Assert.Equal(0, tweens.ActiveCount);
     }
 
+    // A blink: a pooled sequence fading out and in for ever, until a kill of its target; the sequence it gave back
+    // then serves the next blink from its start.
+    [Fact]
+    public void ALoopingPooledSequenceBlinksUntilKilledAndServesTheNextFromItsStart()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        var tweens = w.Runtime.Tweens;
+        tweens.DefaultEase = Ease.Linear;
+        var first = w.Create("first").AddComponent<Faded>();
+        Sequence Blink(Faded target)
+        {
+            var blink = tweens.SequencePooled().AppendFade(target, 0f, 0.25f).AppendFade(target, 1f, 0.25f);
+            blink.SetLoops(-1).SetTarget(target);
+            return blink;
+        }
+        var sequence = Blink(first);
+        var alphas = new List<float>();
+        for (var f = 0; f < 24; f++)
+        {
+            w.Step();
+            alphas.Add(first.Alpha);
+        }
+        var round = new[] { 0.75f, 0.5f, 0.25f, 0f, 0.25f, 0.5f, 0.75f, 1f };
+        Assert.Equal([.. round, .. round, .. round], alphas);
+
+        w.Step(2);
+        tweens.KillTweens(first);
+        w.Step();
+        var stopped = first.Alpha;
+        var second = w.Create("second").AddComponent<Faded>();
+        Assert.Same(sequence, Blink(second));
+        w.Step(4);
+        Assert.Equal(0f, second.Alpha);
+        Assert.Equal(stopped, first.Alpha);
+    }
+
     // Measured on this thread only, around the call alone, once the pool holds an ended tween.
     [Fact]
     public void APooledTweenAllocatesNothingOnceThePoolHasOne()
