@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
@@ -53,7 +52,7 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
         explosionRadius *= 2f;
         Transform.TweenScalePooled(Transform.LocalScale * 2f, InflateTime);
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(ExplodeAfterSwelling());
+            CallAfter(InflateWait.Seconds, ExplodeAfterSwelling, this);
         else
             TryExplode();
     }
@@ -77,7 +76,7 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             Grab(hits[i], centre);
 
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(Blast());
+            CallAfter(BlastWait.Seconds, Blast, this);
         else
             ThrowAndBlow();
     }
@@ -118,17 +117,10 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             thrown.Add(new Thrown(target, null, Vector3.Zero, Launch: false));
     }
 
-    private IEnumerator ExplodeAfterSwelling()
-    {
-        yield return InflateWait;
-        TryExplode();
-    }
+    // Pooled delayed calls, as routines that waited and then ran: a barrel allocates nothing when it goes off.
+    private static readonly Action<ExplosiveBarrel> ExplodeAfterSwelling = static barrel => barrel.TryExplode();
 
-    private IEnumerator Blast()
-    {
-        yield return BlastWait;
-        ThrowAndBlow();
-    }
+    private static readonly Action<ExplosiveBarrel> Blast = static barrel => barrel.ThrowAndBlow();
 
     private void ThrowAndBlow()
     {
