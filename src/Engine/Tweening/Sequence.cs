@@ -8,8 +8,8 @@ namespace Palmstorm.Engine.Tweening;
 /// Tweens and callbacks laid out on one timeline: <see cref="Append"/> after the end, <see cref="Join"/> alongside the
 /// last one placed, <see cref="Insert"/> at a time, plus intervals. Each tween takes its start values when the
 /// timeline reaches it, so a move back after a move starts where the first one ended. Its ease defaults to linear.
-/// A pooled sequence (<see cref="TweenManager.SequencePooled"/>) is built the same way, its scales and fades placed by
-/// <see cref="AppendScale"/> and <see cref="AppendFade"/> from the manager's pools; once it has ended it goes back to
+/// A pooled sequence (<see cref="TweenManager.SequencePooled"/>) is built the same way, its scales, local moves and fades
+/// placed by <see cref="AppendScale"/>, <see cref="AppendLocalMove"/> and <see cref="AppendFade"/> from the manager's pools; once it has ended it goes back to
 /// its pool with them, so the caller keeps its <see cref="Handle"/> at most.
 /// </summary>
 public sealed class Sequence : Tween
@@ -29,6 +29,15 @@ public sealed class Sequence : Tween
     public Sequence AppendScale(Transform transform, Vector3 to, float duration, Ease? ease = null)
     {
         var tween = Manager.ScaleMember(transform, to, duration, pooled);
+        if (ease is { } e)
+            tween.SetEase(e);
+        return Place(Duration, tween);
+    }
+
+    /// <summary>Places a local move to <paramref name="to"/> after everything placed so far; pooled as <see cref="AppendScale"/>.</summary>
+    public Sequence AppendLocalMove(Transform transform, Vector3 to, float duration, Ease? ease = null)
+    {
+        var tween = Manager.LocalMoveMember(transform, to, duration, pooled);
         if (ease is { } e)
             tween.SetEase(e);
         return Place(Duration, tween);

@@ -163,6 +163,18 @@ public sealed class TweenManager
         return Bind(tween, transform);
     }
 
+    /// <summary>A local move for a sequence to place, as <see cref="ScaleMember"/>.</summary>
+    internal Tween LocalMoveMember(Transform transform, Vector3 to, float duration, bool pooled)
+    {
+        var tween = pooled && moves.Count > 0 ? moves.Pop() : null;
+        if (tween == null)
+            tween = new PositionTween(this, transform, to, duration, local: true);
+        else
+            tween.Reuse(transform, to, duration, local: true);
+        tween.pooled = pooled;
+        return Bind(tween, transform);
+    }
+
     /// <summary>A fade for a sequence to place, as <see cref="ScaleMember"/>.</summary>
     internal Tween FadeMember(IAlphaTweenTarget target, float to, float duration, bool pooled)
     {

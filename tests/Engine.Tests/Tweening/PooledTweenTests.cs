@@ -198,22 +198,25 @@ public class PooledTweenTests
                 .Append(held.TweenScale(size, 0.125f))
                 .AppendInterval(0.125f)
                 .Append(tweens.Fade(heldFade, 0f, 0.25f))
+                .Append(held.TweenLocalMove(new Vector3(size, -1f, 2f), 0.125f))
                 .AppendCallback(() => calls.Add("held " + round));
             var sequence = tweens.SequencePooled()
                 .AppendScale(pooled, new Vector3(size * 1.2f), 0.25f, Ease.OutBack)
                 .AppendScale(pooled, new Vector3(size), 0.125f)
                 .AppendInterval(0.125f)
                 .AppendFade(pooledFade, 0f, 0.25f)
+                .AppendLocalMove(pooled, new Vector3(size, -1f, 2f), 0.125f)
                 .AppendCallback(() => calls.Add("pooled " + round));
             var handle = sequence.Handle;
             Assert.False(previous.IsActive);
             previous.Kill();
-            var frames = round == 2 ? 5 : 14;
+            var frames = round == 2 ? 5 : 16;
             for (var f = 0; f < frames; f++)
             {
                 w.Step();
                 Assert.Equal(held.LocalScale, pooled.LocalScale);
                 Assert.Equal(heldFade.Alpha, pooledFade.Alpha);
+                Assert.Equal(held.LocalPosition, pooled.LocalPosition);
             }
             if (round == 2)
             {
