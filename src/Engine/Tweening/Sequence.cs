@@ -8,9 +8,10 @@ namespace Palmstorm.Engine.Tweening;
 /// Tweens and callbacks laid out on one timeline: <see cref="Append"/> after the end, <see cref="Join"/> alongside the
 /// last one placed, <see cref="Insert"/> at a time, plus intervals. Each tween takes its start values when the
 /// timeline reaches it, so a move back after a move starts where the first one ended. Its ease defaults to linear.
-/// A pooled sequence (<see cref="TweenManager.SequencePooled"/>) is built the same way, its scales, local moves and fades
-/// placed by <see cref="AppendScale"/>, <see cref="AppendLocalMove"/> and <see cref="AppendFade"/> from the manager's pools; once it has ended it goes back to
-/// its pool with them, so the caller keeps its <see cref="Handle"/> at most.
+/// A pooled sequence (<see cref="TweenManager.SequencePooled"/>) is built the same way, its scales, local moves and
+/// fades placed by <see cref="AppendScale"/>, <see cref="AppendLocalMove"/> and <see cref="AppendFade"/> from the
+/// manager's pools; once it has ended it goes back to its pool with them, so the caller keeps its
+/// <see cref="Handle"/> at most.
 /// </summary>
 public sealed class Sequence : Tween
 {
