@@ -15,7 +15,7 @@ namespace Palmstorm.Engine.Animation;
 /// and the cross-fades change the state at once (state info shows it); the pose follows at the next evaluation.
 /// Disabling keeps the states and parameters; enabling again continues from them.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPrewarmed
 {
     private const int GoalCount = 4;
 
@@ -411,6 +411,11 @@ public sealed class Animator : Component
     }
 
     // ---- internals ----
+
+    /// <summary>Sets the controller's layers and parameters up now (as the first evaluation would), so an animator
+    /// made inactive and first shown in a fight allocates nothing then. Binding waits for that evaluation: it takes
+    /// the pose of that moment as the rest pose.</summary>
+    public void Prewarm() => EnsureSetUp();
 
     private bool EnsureSetUp()
     {

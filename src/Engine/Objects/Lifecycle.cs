@@ -19,6 +19,7 @@ internal sealed class Lifecycle
     private readonly List<GameObject> deferred = [];
     private readonly List<Component> scratch = [];
     private readonly Stack<List<GameObject>> freeBatches = new();
+    private readonly Stack<List<Component>> freeComponentLists = new();
     private int deferDepth;
     private int sequence;
 
@@ -336,12 +337,13 @@ internal sealed class Lifecycle
     {
         if (!go.IsAlive)
             return;
-        scratch.Clear();
-        CollectEnabled(go, scratch);
-        var toDisable = scratch.ToArray();
-        scratch.Clear();
-        foreach (var c in toDisable)
-            Deactivate(c);
+        // A list from a pool, since a handler run by the deactivation may destroy another object at once.
+        var toDisable = freeComponentLists.Count > 0 ? freeComponentLists.Pop() : new List<Component>(64);
+        CollectEnabled(go, toDisable);
+        for (var i = 0; i < toDisable.Count; i++)
+            Deactivate(toDisable[i]);
+        toDisable.Clear();
+        freeComponentLists.Push(toDisable);
         DestroyTree(go);
         var parent = go.Transform.Parent;
         if (parent != null)

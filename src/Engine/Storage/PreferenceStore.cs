@@ -21,7 +21,11 @@ public sealed class PreferenceStore
     /// <summary>The frame loop saves once a frame, so a failed save is tried again about every two seconds.</summary>
     public const int RetryEverySaves = 120;
 
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    // Room for the game's keys, so a key first set at a level end does not grow the table.
+    private readonly Dictionary<string, PreferenceValue> values = new(256, StringComparer.Ordinal);
+
+    // A sort by a comparer makes a delegate each time; this one is made once.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
     // The file is written from these, reused, so a save allocates nothing once they have grown to the store.
     private readonly List<string> sortedKeys = [];
     private readonly ArrayBufferWriter<byte> output = new(16 * 1024);
@@ -370,7 +374,7 @@ public sealed class PreferenceStore
             sortedKeys.Clear();
             foreach (var key in values.Keys)
                 sortedKeys.Add(key);
-            sortedKeys.Sort(StringComparer.Ordinal);
+            sortedKeys.Sort(OrdinalOrder);
             keysChanged = false;
         }
         output.ResetWrittenCount();

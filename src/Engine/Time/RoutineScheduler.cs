@@ -19,14 +19,26 @@ public sealed class RoutineScheduler
     // Every live routine in start order; each pass walks it, so resume order is start order for every wait kind.
     private readonly List<RoutineRecord> routines = new(256);
     private readonly Dictionary<int, RoutineRecord> byId = new(256);
-    private readonly Dictionary<Component, int> countByOwner = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<RoutineRecord> pool = new(256);
+    private readonly Dictionary<Component, int> countByOwner = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Stack<RoutineRecord> pool = new(PooledRecords);
     // One pool of delayed calls per state type, so a call with a state allocates nothing once its pool has one.
     private readonly Dictionary<Type, object> callPools = [];
     private int nextId;
     private int finishedInList;
 
-    internal RoutineScheduler(GameRuntime runtime) => this.runtime = runtime;
+    // Records made with the scheduler: a fight that has more routines going than any before it takes no new ones.
+    private const int PooledRecords = 256;
+
+    // Room in each state type's pool of delayed calls, so giving calls back never grows it in a fight.
+    private const int PooledCallsRoom = 64;
+    private const int PooledCallsFilled = 16;
+
+    internal RoutineScheduler(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        for (var i = 0; i < PooledRecords; i++)
+            pool.Push(new RoutineRecord());
+    }
 
     /// <summary>Routines started and not yet ended.</summary>
     public int RunningCount => byId.Count;
@@ -82,7 +94,11 @@ public sealed class RoutineScheduler
             return RoutineHandle.None;
         if (!callPools.TryGetValue(typeof(TState), out var found))
         {
-            found = new Stack<RoutineCallOf<TState>>();
+            // Filled at once, so calls of this type that overlap in a fight find one ready.
+            var fresh = new Stack<RoutineCallOf<TState>>(PooledCallsRoom);
+            for (var i = 0; i < PooledCallsFilled; i++)
+                fresh.Push(new RoutineCallOf<TState>(fresh));
+            found = fresh;
             callPools.Add(typeof(TState), found);
         }
         var calls = (Stack<RoutineCallOf<TState>>)found;

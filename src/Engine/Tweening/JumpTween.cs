@@ -6,10 +6,10 @@ namespace Palmstorm.Engine.Tweening;
 /// <summary>Moves a transform's world position to a target in one or more arcs of a given height.</summary>
 internal sealed class JumpTween : Tween
 {
-    private readonly Transform transform;
-    private readonly Vector3 end;
-    private readonly float height;
-    private readonly int jumps;
+    private Transform transform;
+    private Vector3 end;
+    private float height;
+    private int jumps;
     private Vector3 start;
 
     public JumpTween(TweenManager manager, Transform transform, Vector3 end, float height, int jumps, float duration)
@@ -19,6 +19,24 @@ internal sealed class JumpTween : Tween
         this.end = end;
         this.height = height;
         this.jumps = jumps < 1 ? 1 : jumps;
+    }
+
+    /// <summary>Makes a pooled tween new again, to these values.</summary>
+    public void Reuse(Transform transform, Vector3 end, float height, int jumps, float duration)
+    {
+        Restart(duration);
+        this.transform = transform;
+        this.end = end;
+        this.height = height;
+        this.jumps = jumps < 1 ? 1 : jumps;
+        start = default;
+    }
+
+    /// <summary>Lets go of the transform while the tween waits in the pool.</summary>
+    public void Release()
+    {
+        Forget();
+        transform = null!;
     }
 
     private protected override void Begin() => start = transform.Position;

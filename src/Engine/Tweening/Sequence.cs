@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Tweening;
 
@@ -6,15 +8,72 @@ namespace Palmstorm.Engine.Tweening;
 /// Tweens and callbacks laid out on one timeline: <see cref="Append"/> after the end, <see cref="Join"/> alongside the
 /// last one placed, <see cref="Insert"/> at a time, plus intervals. Each tween takes its start values when the
 /// timeline reaches it, so a move back after a move starts where the first one ended. Its ease defaults to linear.
+/// A pooled sequence (<see cref="TweenManager.SequencePooled"/>) is built the same way, its scales, local moves and
+/// fades placed by <see cref="AppendScale"/>, <see cref="AppendLocalMove"/> and <see cref="AppendFade"/> from the
+/// manager's pools; once it has ended it goes back to its pool with them, so the caller keeps its
+/// <see cref="Handle"/> at most.
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> entries = [];
+    private readonly List<Entry> entries = new(8);
     private float lastPlacedAt;
     private float lastTime = -1f;
 
     internal Sequence(TweenManager manager)
         : base(manager, 0f) => SetEase(Ease.Linear);
+
+    /// <summary>How the starter holds a pooled sequence once it is built: it does nothing after this use has ended.</summary>
+    public TweenHandle Handle => new(this);
+
+    /// <summary>Places a scale to <paramref name="to"/> after everything placed so far; in a pooled sequence it comes
+    /// from the pool and goes back with the sequence.</summary>
+    public Sequence AppendScale(Transform transform, Vector3 to, float duration, Ease? ease = null)
+    {
+        var tween = Manager.ScaleMember(transform, to, duration, pooled);
+        if (ease is { } e)
+            tween.SetEase(e);
+        return Place(Duration, tween);
+    }
+
+    /// <summary>Places a local move to <paramref name="to"/> after everything placed so far; pooled as <see cref="AppendScale"/>.</summary>
+    public Sequence AppendLocalMove(Transform transform, Vector3 to, float duration, Ease? ease = null)
+    {
+        var tween = Manager.LocalMoveMember(transform, to, duration, pooled);
+        if (ease is { } e)
+            tween.SetEase(e);
+        return Place(Duration, tween);
+    }
+
+    /// <summary>Places a fade to <paramref name="to"/> after everything placed so far; pooled as <see cref="AppendScale"/>.</summary>
+    public Sequence AppendFade(IAlphaTweenTarget target, float to, float duration, Ease? ease = null)
+    {
+        var tween = Manager.FadeMember(target, to, duration, pooled);
+        if (ease is { } e)
+            tween.SetEase(e);
+        return Place(Duration, tween);
+    }
+
+    /// <summary>Makes a pooled sequence new and empty again.</summary>
+    internal void Reuse()
+    {
+        Restart(0f);
+        SetEase(Ease.Linear);
+        entries.Clear();
+        lastPlacedAt = 0f;
+        lastTime = -1f;
+    }
+
+    /// <summary>Gives its pooled members back and lets go of everything while it waits in the pool.</summary>
+    internal void Release()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Tween is { pooled: true } member)
+                Manager.Recycle(member);
+        }
+        entries.Clear();
+        Forget();
+    }
 
     /// <summary>Places a tween after everything placed so far.</summary>
     public Sequence Append(Tween tween) => Insert(Duration, tween);
@@ -27,6 +86,12 @@ public sealed class Sequence : Tween
     {
         if (!Adopt(tween))
             return this;
+        return Place(time, tween);
+    }
+
+    private Sequence Place(float time, Tween tween)
+    {
+        tween.nested = true;
         if (time < 0f)
             time = 0f;
         entries.Add(new Entry { Tween = tween, Time = time, LastLocal = -1f });
@@ -59,8 +124,7 @@ public sealed class Sequence : Tween
             Manager.LogMisuse("a tween can join one sequence, before it has started");
             return false;
         }
-        // The sequence plays it from now on; the manager drops it from its own list.
-        tween.nested = true;
+        // The sequence plays it from now on (it is marked nested); the manager drops it from its own list.
         return true;
     }
 

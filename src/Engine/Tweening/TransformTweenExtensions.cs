@@ -43,8 +43,13 @@ public static class TransformTweenExtensions
     /// <summary>The same as <see cref="TweenLocalRotate(Transform, Quaternion, float)"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
     public static TweenHandle TweenLocalRotatePooled(this Transform t, Quaternion to, float duration) => Manager(t).LocalRotatePooled(t, to, duration);
 
+    /// <summary>The same as <see cref="TweenJump"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
+    public static TweenHandle TweenJumpPooled(this Transform t, Vector3 to, float height, int jumps, float duration) =>
+        Manager(t).JumpPooled(t, to, height, jumps, duration);
+
     /// <summary>The same as <see cref="TweenScale(Transform, Vector3, float)"/>, pooled: it allocates nothing and is held by a handle at most.</summary>
-    public static TweenHandle TweenScalePooled(this Transform t, Vector3 to, float duration) => Manager(t).ScalePooled(t, to, duration);
+    public static TweenHandle TweenScalePooled(this Transform t, Vector3 to, float duration, Ease? ease = null, bool realtime = false) =>
+        Manager(t).ScalePooled(t, to, duration, ease, realtime);
 
     /// <summary>Kills every tween on this transform; returns how many.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Manager(t).KillTweens(t, complete);

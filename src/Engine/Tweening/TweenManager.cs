@@ -14,9 +14,15 @@ public sealed class TweenManager
 {
     private readonly GameRuntime runtime;
     private readonly List<Tween> tweens = new(1024);
-    private readonly Stack<RotationTween> rotations = new();
-    private readonly Stack<ScaleTween> scales = new();
-    private readonly Stack<PositionTween> moves = new();
+    private readonly Stack<RotationTween> rotations = new(PoolRoom);
+    private readonly Stack<ScaleTween> scales = new(PoolRoom);
+    private readonly Stack<PositionTween> moves = new(PoolRoom);
+    private readonly Stack<AlphaTween> fades = new(PoolRoom);
+    private readonly Stack<JumpTween> jumps = new(PoolRoom);
+    private readonly Stack<Sequence> sequences = new(PoolRoom);
+
+    // Room in each pool, so tweens going back after a busy fight never grow it.
+    private const int PoolRoom = 64;
 
     internal TweenManager(GameRuntime runtime) => this.runtime = runtime;
 
@@ -116,8 +122,21 @@ public sealed class TweenManager
         return new TweenHandle(tween);
     }
 
-    /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled.</summary>
-    public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration)
+    /// <summary><see cref="Jump(Transform, Vector3, float, int, float)"/>, pooled.</summary>
+    public TweenHandle JumpPooled(Transform transform, Vector3 to, float height, int jumpCount, float duration)
+    {
+        var tween = jumps.Count > 0 ? jumps.Pop() : null;
+        if (tween == null)
+            tween = new JumpTween(this, transform, to, height, jumpCount, duration);
+        else
+            tween.Reuse(transform, to, height, jumpCount, duration);
+        tween.pooled = true;
+        Add(tween, transform);
+        return new TweenHandle(tween);
+    }
+
+    /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled; with an ease of its own and in real time when asked.</summary>
+    public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration, Ease? ease = null, bool realtime = false)
     {
         var tween = scales.Count > 0 ? scales.Pop() : null;
         if (tween == null)
@@ -125,14 +144,65 @@ public sealed class TweenManager
         else
             tween.Reuse(transform, to, duration);
         tween.pooled = true;
+        if (ease is { } e)
+            tween.SetEase(e);
+        tween.SetRealtime(realtime);
         Add(tween, transform);
         return new TweenHandle(tween);
     }
 
-    private void Recycle(Tween tween)
+    /// <summary>A scale for a sequence to place: from the pool when the sequence is pooled. Not played by the manager.</summary>
+    internal Tween ScaleMember(Transform transform, Vector3 to, float duration, bool pooled)
+    {
+        var tween = pooled && scales.Count > 0 ? scales.Pop() : null;
+        if (tween == null)
+            tween = new ScaleTween(this, transform, to, duration);
+        else
+            tween.Reuse(transform, to, duration);
+        tween.pooled = pooled;
+        return Bind(tween, transform);
+    }
+
+    /// <summary>A local move for a sequence to place, as <see cref="ScaleMember"/>.</summary>
+    internal Tween LocalMoveMember(Transform transform, Vector3 to, float duration, bool pooled)
+    {
+        var tween = pooled && moves.Count > 0 ? moves.Pop() : null;
+        if (tween == null)
+            tween = new PositionTween(this, transform, to, duration, local: true);
+        else
+            tween.Reuse(transform, to, duration, local: true);
+        tween.pooled = pooled;
+        return Bind(tween, transform);
+    }
+
+    /// <summary>A fade for a sequence to place, as <see cref="ScaleMember"/>.</summary>
+    internal Tween FadeMember(IAlphaTweenTarget target, float to, float duration, bool pooled)
+    {
+        var tween = pooled && fades.Count > 0 ? fades.Pop() : null;
+        if (tween == null)
+            tween = new AlphaTween(this, target, to, duration);
+        else
+            tween.Reuse(target, to, duration);
+        tween.pooled = pooled;
+        return Bind(tween, target);
+    }
+
+    internal void Recycle(Tween tween)
     {
         switch (tween)
         {
+            case Sequence q:
+                q.Release();
+                sequences.Push(q);
+                break;
+            case AlphaTween a:
+                a.Release();
+                fades.Push(a);
+                break;
+            case JumpTween j:
+                j.Release();
+                jumps.Push(j);
+                break;
             case RotationTween r:
                 r.Release();
                 rotations.Push(r);
@@ -184,6 +254,18 @@ public sealed class TweenManager
     public Sequence Sequence()
     {
         var s = new Sequence(this);
+        tweens.Add(s);
+        return s;
+    }
+
+    /// <summary>A sequence from a pool, built as <see cref="Sequence()"/> is and held by its
+    /// <see cref="Sequence.Handle"/> once built; its <see cref="Sequence.AppendScale"/> and <see cref="Sequence.AppendFade"/>
+    /// members come from the pools too, and it goes back with them once it has ended, so it allocates nothing.</summary>
+    public Sequence SequencePooled()
+    {
+        var s = sequences.Count > 0 ? sequences.Pop() : new Sequence(this);
+        s.Reuse();
+        s.pooled = true;
         tweens.Add(s);
         return s;
     }
@@ -308,6 +390,12 @@ public sealed class TweenManager
     // Transforms and components link the tween to their object, so it dies with it.
     private Tween Add(Tween tween, object? target)
     {
+        tweens.Add(Bind(tween, target));
+        return tween;
+    }
+
+    private static Tween Bind(Tween tween, object? target)
+    {
         tween.SetTarget(target);
         if (target is Transform tr)
         {
@@ -318,7 +406,6 @@ public sealed class TweenManager
             tween.linkComponent = c;
             tween.linkObject = c.GameObject;
         }
-        tweens.Add(tween);
         return tween;
     }
 }

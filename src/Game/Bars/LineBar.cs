@@ -10,7 +10,7 @@ namespace Palmstorm.Game.Bars;
 /// What every line bar does with its value: starts it, moves it (at once, or gliding on physics steps), fills
 /// its image and reports the end once. The concrete bars differ in how they are driven and how they report.
 /// </summary>
-public abstract class LineBar : Component
+public abstract class LineBar : Component, IPrewarmed
 {
     public Image? progressBarImage;
     public VisualBehaviour visualBehaviour;
@@ -18,7 +18,14 @@ public abstract class LineBar : Component
     public SmoothType smoothType;
     public float smoothDuration = 1f;
 
-    private readonly WaitForFixedUpdate waitForFixedFrame = WaitForFixedUpdate.Instance;
+    private readonly Stack<Glide> freeGlides = new();
+
+    // Kills in a burst move the bar while earlier glides still run: a few are made with the bar.
+    public void Prewarm()
+    {
+        while (freeGlides.Count < 4)
+            freeGlides.Push(new Glide(this));
+    }
 
     [ContentIgnore] public float MinValue { get; private set; }
 
@@ -112,37 +119,69 @@ public abstract class LineBar : Component
             case SmoothType.VisuallyOnly:
                 CurrentValue = value;
                 CheckProgress();
-                StartRoutine(SmoothUpdateUI());
+                StartRoutine(TakeGlide(visualOnly: true, value));
                 break;
             default:
-                StartRoutine(SmoothUpdateCurrentProgress(value));
+                StartRoutine(TakeGlide(visualOnly: false, value));
                 break;
         }
     }
 
-    private IEnumerator SmoothUpdateCurrentProgress(float target)
+    // A glide from the bar's pool: each move glides on its own, as many at once as moves came, and none allocates
+    // once the pool holds as many as ever ran together.
+    private Glide TakeGlide(bool visualOnly, float target) =>
+        (freeGlides.Count > 0 ? freeGlides.Pop() : new Glide(this)).Begin(visualOnly, target, Time.FixedNow);
+
+    // One physics step of a glide of the value towards its target; false once there.
+    private bool GlideValue(float target, float start)
     {
-        var start = Time.FixedNow;
-        while (CurrentValue != target)
-        {
-            CurrentValue = LineBarMath.MoveTowards(CurrentValue, target, LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
-            CheckProgress();
-            UpdateVisual();
-            yield return waitForFixedFrame;
-        }
+        if (CurrentValue == target)
+            return false;
+        CurrentValue = LineBarMath.MoveTowards(CurrentValue, target, LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
+        CheckProgress();
+        UpdateVisual();
+        return true;
     }
 
-    private IEnumerator SmoothUpdateUI()
+    // One physics step of a glide of the image's fill towards the value's; false once there.
+    private bool GlideFill(float start)
     {
-        var start = Time.FixedNow;
-        while (progressBarImage != null)
+        if (progressBarImage == null)
+            return false;
+        var target = Math.Clamp(CurrentVisualProgress(), 0f, 1f);
+        if (progressBarImage.FillAmount == target)
+            return false;
+        progressBarImage.FillAmount = LineBarMath.MoveTowards(progressBarImage.FillAmount, target,
+            LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
+        return true;
+    }
+
+    /// <summary>A glide of the value, or of the fill only, stepped once per physics step; back in the pool when
+    /// it ends. One stopped early (the bar switched off) is simply never reused.</summary>
+    private sealed class Glide(LineBar bar) : IEnumerator
+    {
+        private bool visualOnly;
+        private float target;
+        private float start;
+
+        public object Current => WaitForFixedUpdate.Instance;
+
+        public Glide Begin(bool visualOnly, float target, float start)
         {
-            var target = Math.Clamp(CurrentVisualProgress(), 0f, 1f);
-            if (progressBarImage.FillAmount == target)
-                yield break;
-            progressBarImage.FillAmount = LineBarMath.MoveTowards(progressBarImage.FillAmount, target,
-                LineBarMath.AllowedStep(Time.FixedNow - start, smoothDuration));
-            yield return waitForFixedFrame;
+            this.visualOnly = visualOnly;
+            this.target = target;
+            this.start = start;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (visualOnly ? bar.GlideFill(start) : bar.GlideValue(target, start))
+                return true;
+            bar.freeGlides.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -24,7 +24,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     [ContentIgnore] public Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
 
-    private readonly Stack<ReturnRoutine> freeReturns = new();
+    // Room for the returns of a busy fight, so giving them back never grows it.
+    private readonly Stack<ReturnRoutine> freeReturns = new(128);
+    private readonly Dictionary<float, WaitForSeconds> delayWaits = [];
     private readonly List<ParticleSystem> prewarmParticles = [];
     private readonly List<TrailRenderer> prewarmTrails = [];
 
@@ -67,7 +69,12 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         }
         if (staging != null)
             Runtime.Destroy(staging.GameObject);
+        // Returns for the shots and bursts of the fight ahead, made with the pools.
+        for (var i = 0; i < PrefilledReturns; i++)
+            freeReturns.Push(ReturnRoutine.Make(freeReturns));
     }
+
+    private const int PrefilledReturns = 48;
 
     public GameObject? SpawnObject(string poolTag)
     {
@@ -191,7 +198,15 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     /// <summary>Returns the object after <paramref name="delay"/> seconds of game time.</summary>
     public void DelayedReturnObject(GameObject obj, string poolTag, float delay) =>
-        StartRoutine(ReturnRoutine.Take(this, obj, poolTag, new WaitForSeconds(delay)));
+        StartRoutine(ReturnRoutine.Take(this, obj, poolTag, DelayWait(delay)));
+
+    // The callers return after a few fixed delays: one wait object for each.
+    private WaitForSeconds DelayWait(float delay)
+    {
+        if (!delayWaits.TryGetValue(delay, out var wait))
+            delayWaits.Add(delay, wait = new WaitForSeconds(delay));
+        return wait;
+    }
 
     /// <summary>Adds a pool after start-up (a prefab that brings its own template); false when its tag is taken.</summary>
     public bool AddPool(Pool pool)
@@ -303,6 +318,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         private bool waited;
 
         private ReturnRoutine(Stack<ReturnRoutine> free) => this.free = free;
+
+        public static ReturnRoutine Make(Stack<ReturnRoutine> free) => new(free);
 
         public object? Current => wait;
 

@@ -65,7 +65,7 @@ public sealed class Observer : Singleton<Observer>
 
     /// <summary>After <paramref name="delay"/> seconds of real time: the guarded win, then the win's sound,
     /// haptic, statistics and the saved level advance (those also when the level had already ended).</summary>
-    public void CallOnWinLevel(float delay) => StartRoutine(DelayedWin(delay));
+    public void CallOnWinLevel(float delay) => Runtime.Routines.CallAfterRealtime(this, delay, DelayedWin, this);
 
     /// <summary>Raises <see cref="OnLoseLevel"/> if the level is still running; at most once per level.</summary>
     public void CallOnLoseLevel()
@@ -77,7 +77,7 @@ public sealed class Observer : Singleton<Observer>
     }
 
     /// <summary>The guarded loss after <paramref name="delay"/> seconds of real time.</summary>
-    public void CallOnLoseLevel(float delay) => StartRoutine(DelayedLose(delay));
+    public void CallOnLoseLevel(float delay) => Runtime.Routines.CallAfterRealtime(this, delay, DelayedLose, this);
 
     public void PauseGame()
     {
@@ -109,9 +109,13 @@ public sealed class Observer : Singleton<Observer>
             tryOffer.Tj_UseTryGun = false;
     }
 
-    private IEnumerator DelayedWin(float delay)
+    // Pooled delayed calls, as routines that waited the delay and then ran: a level end allocates none.
+    private static readonly Action<Observer> DelayedWin = static hub => hub.Win();
+
+    private static readonly Action<Observer> DelayedLose = static hub => hub.CallOnLoseLevel();
+
+    private void Win()
     {
-        yield return new WaitForSecondsRealtime(delay);
         CallOnWinLevel();
         var feedback = Runtime.FindObjectOfType<ILevelEndFeedback>();
         feedback?.PlayLevelWonSound();
@@ -120,12 +124,6 @@ public sealed class Observer : Singleton<Observer>
         TjLevelEnd("1");
         levelManager?.UpdateCurrentScene();
         Runtime.FindObjectOfType<IPlayerProgress>()?.UpdateCurrentUILevel();
-    }
-
-    private IEnumerator DelayedLose(float delay)
-    {
-        yield return new WaitForSecondsRealtime(delay);
-        CallOnLoseLevel();
     }
 
     private string UiLevelText() => Runtime.Preferences.GetCurrentUILevel().ToString(CultureInfo.InvariantCulture);

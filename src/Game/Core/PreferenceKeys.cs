@@ -47,17 +47,17 @@ public static class PreferenceKeys
     private static readonly string[] SkinCheckedInShopKeys = Build<HandsSkin>(IsCheckedInShopSuffix);
 
     /// <summary>"FireGun" + "Progress": 1 once the power is unlocked for use.</summary>
-    public static string GunProgress(GunType gun) => Pick(GunProgressKeys, gun.ToString(), (int)gun, ProgressSuffix);
+    public static string GunProgress(GunType gun) => Pick(GunProgressKeys, gun, (int)gun, ProgressSuffix);
 
     /// <summary>The power's name + "ProgressToShop": 1 once it is offered in the shop.</summary>
-    public static string GunProgressToShop(GunType gun) => Pick(GunProgressToShopKeys, gun.ToString(), (int)gun, ProgressToShopSuffix);
+    public static string GunProgressToShop(GunType gun) => Pick(GunProgressToShopKeys, gun, (int)gun, ProgressToShopSuffix);
 
     /// <summary>The skin's name + "Progress": 1 once it is unlocked for use.</summary>
-    public static string HandsSkinProgress(HandsSkin skin) => Pick(SkinProgressKeys, skin.ToString(), (int)skin, ProgressSuffix);
+    public static string HandsSkinProgress(HandsSkin skin) => Pick(SkinProgressKeys, skin, (int)skin, ProgressSuffix);
 
-    public static string HandsSkinProgressToShop(HandsSkin skin) => Pick(SkinProgressToShopKeys, skin.ToString(), (int)skin, ProgressToShopSuffix);
+    public static string HandsSkinProgressToShop(HandsSkin skin) => Pick(SkinProgressToShopKeys, skin, (int)skin, ProgressToShopSuffix);
 
-    public static string HandsSkinIsCheckedInShop(HandsSkin skin) => Pick(SkinCheckedInShopKeys, skin.ToString(), (int)skin, IsCheckedInShopSuffix);
+    public static string HandsSkinIsCheckedInShop(HandsSkin skin) => Pick(SkinCheckedInShopKeys, skin, (int)skin, IsCheckedInShopSuffix);
 
     public static string StickmanGuide(int step) => StickmanGuidePrefix + step.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -80,6 +80,7 @@ public static class PreferenceKeys
         return keys;
     }
 
-    private static string Pick(string[] keys, string name, int index, string suffix) =>
-        (uint)index < (uint)keys.Length ? keys[index] : name + suffix;
+    // The value's name is only spelled out for a value beyond the table, so a lookup allocates nothing.
+    private static string Pick<TEnum>(string[] keys, TEnum value, int index, string suffix) where TEnum : struct, Enum =>
+        (uint)index < (uint)keys.Length ? keys[index] : value.ToString() + suffix;
 }

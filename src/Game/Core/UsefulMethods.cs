@@ -1,5 +1,6 @@
 using System.Collections;
 using Palmstorm.Engine.Mathematics;
+using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Rendering;
 using Palmstorm.Engine.Time;
 
@@ -9,7 +10,7 @@ namespace Palmstorm.Game.Core;
 /// Runs short routines for code without a routine host of its own: delayed calls in game or real time, a call
 /// on the next frame, the sun's recovery after a flash. They run on this object, so they end with its scene.
 /// </summary>
-public sealed class UsefulMethods : Singleton<UsefulMethods>
+public sealed class UsefulMethods : Singleton<UsefulMethods>, IPrewarmed
 {
     /// <summary>Intensity at which the recovering sun is left alone.</summary>
     public const float SunRecoveredIntensity = 0.95f;
@@ -37,18 +38,49 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>
         (value - from1) / (to1 - from1) * (to2 - from2) + from2;
 
     /// <summary>Brings the light back towards full brightness; stops once it reaches 0.95.</summary>
-    public void ResetSunIntensity(Light light) => StartRoutine(RecoverSun(light));
+    public void ResetSunIntensity(Light light) =>
+        StartRoutine((freeSunRecoveries.Count > 0 ? freeSunRecoveries.Pop() : new SunRecovery(this)).Begin(light));
 
     // The calls are pooled routines of this object: a delayed call allocates nothing. A plain callback rides as
     // the state of this one shared delegate.
     private static readonly Action<Action> Call = static callback => callback();
 
-    private IEnumerator RecoverSun(Light light)
+    private readonly Stack<SunRecovery> freeSunRecoveries = new();
+
+    // Power resets start recoveries while earlier ones still run: a few are made with the level.
+    public void Prewarm()
     {
-        while (light.Intensity < SunRecoveredIntensity)
+        while (freeSunRecoveries.Count < 4)
+            freeSunRecoveries.Push(new SunRecovery(this));
+    }
+
+    /// <summary>One recovery of the sun, a frame at a time; back in the pool once done, so a lightning reset allocates
+    /// nothing. One stopped early (this object switched off) is simply never reused.</summary>
+    private sealed class SunRecovery(UsefulMethods owner) : IEnumerator
+    {
+        private Light? light;
+
+        public object? Current => null;
+
+        public SunRecovery Begin(Light light)
         {
-            light.Intensity = MathUtil.Lerp(light.Intensity, 1f, Time.DeltaTime * SunRecoverySpeed);
-            yield return null;
+            this.light = light;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var l = light!;
+            if (l.Intensity < SunRecoveredIntensity)
+            {
+                l.Intensity = MathUtil.Lerp(l.Intensity, 1f, owner.Time.DeltaTime * SunRecoverySpeed);
+                return true;
+            }
+            light = null;
+            owner.freeSunRecoveries.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -5,14 +5,24 @@ namespace Palmstorm.Game.Effects;
 
 /// <summary>Gives the particle system and the trail on its object a colour-over-life gradient written in the
 /// scene file (gradients are not plain data the loader can bind directly).</summary>
-public sealed class EffectGradient : Component
+public sealed class EffectGradient : Component, IPrewarmed
 {
     public GradientColorKey[] Colors { get; set; } = [];
 
     public GradientAlphaKey[] Alphas { get; set; } = [];
 
-    protected override void Awake()
+    private bool applied;
+
+    // Given when the effect is made, not when it first plays in a fight.
+    public void Prewarm() => Apply();
+
+    protected override void Awake() => Apply();
+
+    private void Apply()
     {
+        if (applied)
+            return;
+        applied = true;
         if (Colors.Length == 0)
         {
             Log.Warning($"EffectGradient on '{Name}' has no colour keys; the effect keeps its own colours");

@@ -34,7 +34,8 @@ public class Gun : Component
     [ContentIgnore] protected RaycastHit hit;
 
     /// <summary>The colliders the stream touches this frame: the first <see cref="hitsCount"/> entries.</summary>
-    [ContentIgnore] protected readonly List<Collider> hits = [];
+    // Room for a crowd of ragdolls (a dozen colliders each), so a sweep does not grow it in a fight.
+    [ContentIgnore] protected readonly List<Collider> hits = new(1024);
 
     [ContentIgnore] protected int hitsCount;
     [ContentIgnore] protected Vector3 targetPosition;

@@ -37,6 +37,9 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
 
     private static readonly WaitForSeconds SwitchWait = new(SwitchTime);
 
+    private Gun? switchingFrom;
+    private GunType switchingTo;
+
     private readonly Dictionary<GunType, Gun> gunsDictionary = [];
     private readonly Dictionary<Gun, HandsEffectsHolder> handsEffectsDictionary = [];
     private readonly Dictionary<Gun, HandsInGunPlacesHolder> handsPlacesDictionary = [];
@@ -155,7 +158,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
         }
         // A switch that is still lowering gives way, or two guns would end up shown.
         StopRoutine(switching);
-        switching = StartRoutine(Switch(currentGun, gunType));
+        switching = Switch(currentGun, gunType);
     }
 
     /// <summary>Starts the tap-shot routine: it shoots after <paramref name="attackDelay"/> unless the pointer is still held.</summary>
@@ -234,15 +237,24 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
         }
     }
 
-    private IEnumerator Switch(Gun from, GunType to)
+    // Lowers the gun in hand and shows the next once it is down: a pooled delayed call, so a switch allocates
+    // nothing. The call is placed before the lowering starts, where a routine of the switch would stand.
+    private RoutineHandle Switch(Gun from, GunType to)
     {
+        switchingFrom = from;
+        switchingTo = to;
+        var handle = Runtime.Routines.CallAfter(this, SwitchWait.Seconds, FinishSwitch, this);
         from.ResetGun();
         from.Transform.TweenLocalMovePooled(RestPosition() - Vector3.UnitY * PutAwayDepth, SwitchTime);
-        yield return SwitchWait;
-        from.GameObject.SetActive(false);
-        switching = RoutineHandle.None;
-        ShowGun(to);
+        return handle;
     }
+
+    private static readonly Action<GunsHolder> FinishSwitch = static holder =>
+    {
+        holder.switchingFrom!.GameObject.SetActive(false);
+        holder.switching = RoutineHandle.None;
+        holder.ShowGun(holder.switchingTo);
+    };
 
     private void ShowGun(GunType gunType)
     {

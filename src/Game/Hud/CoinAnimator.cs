@@ -52,7 +52,7 @@ public sealed class CoinAnimator : Singleton<CoinAnimator>, IMovingCoins
                 // Its own size in the canvas: a coin made outside it would otherwise keep its world scale.
                 coin.Transform.SetParent(Transform, worldPositionStays: false);
                 coin.Transform.Position = from.Position;
-                coin.Transform.TweenMove(to.Position, flight);
+                coin.Transform.TweenMovePooled(to.Position, flight);
                 pooler.DelayedReturnObject(coin, CoinPoolTag, flight);
             }
             yield return gap;

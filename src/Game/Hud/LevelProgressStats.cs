@@ -51,23 +51,45 @@ public sealed class LevelProgressStats : Component, ILevelProgressStats
         Write(rewardForCurrentLevelText, 0);
         if (!GameObject.ActiveInHierarchy)
             return;
-        animation = StartRoutine(CountUp());
+        animation = StartRoutine(freeCounts.Count > 0 ? freeCounts.Pop() : new CountUpRun(this));
     }
 
-    private IEnumerator CountUp()
+    // One physics step of the count-up from the start of its run; false once it shows the full figures.
+    private bool CountUpStep(ref float timer)
     {
-        var timer = 0f;
-        while (true)
-        {
-            timer += Time.FixedDeltaTime;
-            var t = MathF.Min(timer / AnimationTime, 1f);
-            Write(defeatedEnemiesCountText, (int)MathUtil.Lerp(0f, defeatedEnemiesCount, t));
-            Write(rewardForCurrentLevelText, (int)MathUtil.Lerp(0f, rewardForCurrentLevel, t));
-            if (t >= 1f)
-                break;
-            yield return WaitForFixedUpdate.Instance;
-        }
+        timer += Time.FixedDeltaTime;
+        var t = MathF.Min(timer / AnimationTime, 1f);
+        Write(defeatedEnemiesCountText, (int)MathUtil.Lerp(0f, defeatedEnemiesCount, t));
+        Write(rewardForCurrentLevelText, (int)MathUtil.Lerp(0f, rewardForCurrentLevel, t));
+        if (t < 1f)
+            return true;
         animation = RoutineHandle.None;
+        return false;
+    }
+
+    private readonly Stack<CountUpRun> freeCounts = new();
+
+    // One run made with the component: its one use a level allocates nothing then.
+    public LevelProgressStats() => freeCounts.Push(new CountUpRun(this));
+
+    /// <summary>A count-up, back in the pool once done, so the win screen's count allocates nothing. One stopped
+    /// early (the stats hidden) is simply never reused.</summary>
+    private sealed class CountUpRun(LevelProgressStats stats) : IEnumerator
+    {
+        private float timer;
+
+        public object Current => WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            if (stats.CountUpStep(ref timer))
+                return true;
+            timer = 0f;
+            stats.freeCounts.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetTextsActive(bool active)

@@ -91,8 +91,14 @@ public sealed class LevelManager : Component, ILevelManager
         var prefs = Runtime.Preferences;
         // Written by the frame's end, with whatever else the win changed, before the next frame.
         prefs.SetCurrentLevel(currentSceneIndex);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=red> Saved current scene prefs as currentSceneIndex=={0} </color>", currentSceneIndex));
+        Log.Info((uint)currentSceneIndex < (uint)savedSceneTexts.Length ? savedSceneTexts[currentSceneIndex] : SavedSceneText(currentSceneIndex));
     }
+
+    // The level end's line for every level of the list, made when the level starts, so the level end formats nothing.
+    private string[] savedSceneTexts = [];
+
+    private static string SavedSceneText(int index) =>
+        string.Format(CultureInfo.InvariantCulture, "<color=red> Saved current scene prefs as currentSceneIndex=={0} </color>", index);
 
     /// <summary>Leaves the level for the current entry of the list.</summary>
     public void LoadNextScene()
@@ -177,7 +183,13 @@ public sealed class LevelManager : Component, ILevelManager
         observer.OnRestartScene += RestartScene;
     }
 
-    protected override void Start() => tryGunOffer = Runtime.FindObjectOfType<ITryGunOffer>();
+    protected override void Start()
+    {
+        tryGunOffer = Runtime.FindObjectOfType<ITryGunOffer>();
+        savedSceneTexts = new string[playableLevels.Length];
+        for (var i = 0; i < savedSceneTexts.Length; i++)
+            savedSceneTexts[i] = SavedSceneText(i);
+    }
 
     protected override void OnDisable()
     {

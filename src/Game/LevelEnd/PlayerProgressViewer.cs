@@ -31,6 +31,8 @@ public sealed class PlayerProgressViewer : Component
     [ContentIgnore] public int rewardForCurrentLevel;
 
     private readonly Action showGunProgressPanel;
+    private readonly Action onAcceptedMultiply;
+    private readonly Action onDiscardedMultiply;
     private readonly Seam<ILevelBar> levelBarSeam;
     private readonly Seam<ILevelProgressStats> statsSeam;
     private readonly Seam<IMovingCoins> coinsSeam;
@@ -39,6 +41,8 @@ public sealed class PlayerProgressViewer : Component
     public PlayerProgressViewer()
     {
         showGunProgressPanel = ShowGunProgressPanel;
+        onAcceptedMultiply = OnAcceptedMultiply;
+        onDiscardedMultiply = OnDiscardedMultiply;
         levelBarSeam = new Seam<ILevelBar>(this);
         statsSeam = new Seam<ILevelProgressStats>(this);
         coinsSeam = new Seam<IMovingCoins>(this);
@@ -90,7 +94,7 @@ public sealed class PlayerProgressViewer : Component
         }
         if (multiplier.AdditionalRewardText != null)
             multiplier.AdditionalRewardText.Content = "+" + rewardForCurrentLevel.ToString(CultureInfo.InvariantCulture);
-        multiplier.StartCount(OnAcceptedMultiply, OnDiscardedMultiply);
+        multiplier.StartCount(onAcceptedMultiply, onDiscardedMultiply);
     }
 
     private void HideLevelBar() => levelProgressBar?.GameObject.SetActive(false);

@@ -10,22 +10,23 @@ public sealed class PopIn : Component
     public float fromScale = 0.6f;
     public float duration = 0.25f;
 
-    private Tween? running;
+    private TweenHandle running;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        running?.Kill();
+        running.Kill();
         Transform.LocalScale = new Vector3(fromScale);
-        // Real time: the win screen comes up while the level end has the game paused.
-        running = Transform.TweenScale(1f, duration).SetEase(Ease.OutBack).SetRealtime();
+        // Real time: the win screen comes up while the level end has the game paused. Pooled: panels pop in at
+        // every level end.
+        running = Transform.TweenScalePooled(Vector3.One, duration, Ease.OutBack, realtime: true);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        running?.Kill();
-        running = null;
+        running.Kill();
+        running = default;
         Transform.LocalScale = Vector3.One;
     }
 }

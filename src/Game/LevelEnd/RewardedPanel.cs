@@ -46,7 +46,23 @@ public sealed class RewardedPanel : Component
     // bring back a decline button (and a second payout) on a later one.
     private int offerGeneration;
 
-    public RewardedPanel() => nativeAds = new Seam<INativeAdArea>(this);
+    // What the offer being counted runs on a click and on declining, and the handlers made once for them: an
+    // offer at every level end allocates nothing.
+    private Action? rewardAction;
+    private Action? discardAction;
+    private readonly Action getRewardClicked;
+    private readonly Action noThanksClicked;
+    private readonly Action<(RewardedPanel Panel, int Generation)> armNoThanks;
+    private readonly CountdownRun countdown;
+
+    public RewardedPanel()
+    {
+        nativeAds = new Seam<INativeAdArea>(this);
+        getRewardClicked = () => GetRewardClicked(rewardAction!);
+        noThanksClicked = () => NoThanksClicked(discardAction!);
+        armNoThanks = static armed => armed.Panel.ArmNoThanks(armed.Generation);
+        countdown = new CountdownRun(this);
+    }
 
     public int Timer => timer;
 
@@ -68,7 +84,9 @@ public sealed class RewardedPanel : Component
     {
         if (!string.IsNullOrEmpty(adsName) && getRewardButton != null)
             getRewardButton.GameObject.SetActive(OfferAds.IsAdReady(adsName));
-        getRewardButton?.OnClick.AddListener(() => GetRewardClicked(onGetReward));
+        rewardAction = onGetReward;
+        discardAction = onDiscardReward;
+        getRewardButton?.OnClick.AddListener(getRewardClicked);
         if (showNoThanksButton)
             ArmNoThanksLater(onDiscardReward);
         timer = maxTime + 1;
@@ -77,7 +95,7 @@ public sealed class RewardedPanel : Component
             Runtime.Log.Warning($"RewardedPanel '{Name}' was asked to count while hidden; the countdown is skipped.");
             return;
         }
-        counter = StartRoutine(Countdown(onDiscardReward));
+        counter = StartRoutine(countdown.Restart(onDiscardReward));
     }
 
     /// <summary>Stops the countdown and hides the panel.</summary>
@@ -104,19 +122,21 @@ public sealed class RewardedPanel : Component
             btnText.Content = BoostLabel;
     }
 
-    private IEnumerator Countdown(Action onDiscardReward)
+    // One second of the countdown; false once it has run out.
+    private bool CountOneSecond(Action onDiscardReward)
     {
-        while (timer > minTime)
+        if (timer > minTime)
         {
             timer--;
             SetTimerText(timer);
-            yield return OneSecond;
+            return true;
         }
         if (hideOnTimerEnds && !showNoThanksButton)
         {
             onDiscardReward();
             HidePanel();
         }
+        return false;
     }
 
     private void GetRewardClicked(Action onGetReward)
@@ -146,30 +166,45 @@ public sealed class RewardedPanel : Component
 
     private void ArmNoThanksLater(Action onDiscardReward)
     {
-        var generation = offerGeneration;
-        void Arm()
-        {
-            if (generation != offerGeneration || !IsAlive || noThanksButton == null)
-                return;
-            noThanksButton.GameObject.SetActive(true);
-            noThanksButton.OnClick.AddListener(() => NoThanksClicked(onDiscardReward));
-        }
+        discardAction = onDiscardReward;
+        var armed = (this, offerGeneration);
         var delays = UsefulMethods.Instance;
         if (delays != null)
-            delays.DelayedCallRealtime(showDelay, Arm);
+            delays.DelayedCallRealtime(showDelay, armNoThanks, armed);
         else if (GameObject.ActiveInHierarchy)
-            StartRoutine(AfterRealtime(showDelay, Arm));
+            Runtime.Routines.CallAfterRealtime(this, showDelay, armNoThanks, armed);
     }
 
-    private static IEnumerator AfterRealtime(float delay, Action callback)
+    // The decline button, unless the offer it was armed for has gone since.
+    private void ArmNoThanks(int generation)
     {
-        yield return new WaitForSecondsRealtime(delay);
-        callback();
+        if (generation != offerGeneration || !IsAlive || noThanksButton == null)
+            return;
+        noThanksButton.GameObject.SetActive(true);
+        noThanksButton.OnClick.AddListener(noThanksClicked);
     }
 
     private void SetTimerText(int value)
     {
         if (timerText != null)
             timerText.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The countdown, a second of real time a step; one per panel, started again for each offer.</summary>
+    private sealed class CountdownRun(RewardedPanel panel) : IEnumerator
+    {
+        private Action? onDiscardReward;
+
+        public object Current => OneSecond;
+
+        public CountdownRun Restart(Action onDiscardReward)
+        {
+            this.onDiscardReward = onDiscardReward;
+            return this;
+        }
+
+        public bool MoveNext() => panel.CountOneSecond(onDiscardReward!);
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

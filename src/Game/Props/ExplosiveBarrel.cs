@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
@@ -33,7 +32,8 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
     private static readonly WaitForSeconds BlastWait = new(BlastDelay);
     private static readonly WaitForSeconds InflateWait = new(InflateTime);
 
-    private readonly List<Collider> hits = new(32);
+    // Room for a crowd of ragdolls (a dozen colliders each), so a blast does not grow it in a fight.
+    private readonly List<Collider> hits = new(1024);
     private readonly List<Thrown> thrown = new(16);
 
     public GameObject Center => GameObject;
@@ -50,9 +50,9 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             return;
         isInflated = true;
         explosionRadius *= 2f;
-        Transform.TweenScale(Transform.LocalScale * 2f, InflateTime);
+        Transform.TweenScalePooled(Transform.LocalScale * 2f, InflateTime);
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(ExplodeAfterSwelling());
+            CallAfter(InflateWait.Seconds, ExplodeAfterSwelling, this);
         else
             TryExplode();
     }
@@ -76,7 +76,7 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             Grab(hits[i], centre);
 
         if (GameObject.ActiveInHierarchy)
-            StartRoutine(Blast());
+            CallAfter(BlastWait.Seconds, Blast, this);
         else
             ThrowAndBlow();
     }
@@ -117,17 +117,10 @@ public sealed class ExplosiveBarrel : Component, ILightningObject, IFiringObject
             thrown.Add(new Thrown(target, null, Vector3.Zero, Launch: false));
     }
 
-    private IEnumerator ExplodeAfterSwelling()
-    {
-        yield return InflateWait;
-        TryExplode();
-    }
+    // Pooled delayed calls, as routines that waited and then ran: a barrel allocates nothing when it goes off.
+    private static readonly Action<ExplosiveBarrel> ExplodeAfterSwelling = static barrel => barrel.TryExplode();
 
-    private IEnumerator Blast()
-    {
-        yield return BlastWait;
-        ThrowAndBlow();
-    }
+    private static readonly Action<ExplosiveBarrel> Blast = static barrel => barrel.ThrowAndBlow();
 
     private void ThrowAndBlow()
     {

@@ -101,7 +101,7 @@ public sealed class Player : MonoCached
         var moveTime = MoveTime(end);
 
         if (NeedJump())
-            Transform.TweenJump(end, JumpHeight, 1, moveTime * JumpTimeFactor);
+            Transform.TweenJumpPooled(end, JumpHeight, 1, moveTime * JumpTimeFactor);
         else
             Transform.TweenMovePooled(end, moveTime);
 
@@ -257,7 +257,7 @@ public sealed class Player : MonoCached
     private void ResetCameraRotation()
     {
         if (camera != null)
-            camera.Transform.TweenLocalRotate(zeroCamLocalRotation, CameraResetTime);
+            camera.Transform.TweenLocalRotatePooled(Rotation.Euler(zeroCamLocalRotation), CameraResetTime);
     }
 
     private void ResetNearestEnemy()

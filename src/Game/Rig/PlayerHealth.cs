@@ -64,7 +64,7 @@ public sealed class PlayerHealth : Component
         {
             // No second recovery until the next hit.
             recoveryTimer = float.NegativeInfinity;
-            StartRoutine(Recover());
+            StartRoutine(freeRecoveries.Count > 0 ? freeRecoveries.Pop() : new RecoveryRun(this));
         }
     }
 
@@ -78,17 +78,41 @@ public sealed class PlayerHealth : Component
         return (maxHealth - currentHealth) / divisor;
     }
 
-    private IEnumerator Recover()
+    // One frame of the smooth recovery from the start of its run; false once it has run its time.
+    private bool RecoverStep(ref float elapsed)
     {
-        var elapsed = 0f;
-        while (elapsed < SmoothRecoveryTime)
+        if (elapsed >= SmoothRecoveryTime)
+            return false;
+        elapsed += Time.DeltaTime;
+        var t = elapsed / SmoothRecoveryTime;
+        currentHealth = MathUtil.Lerp(currentHealth, maxHealth, MathUtil.Clamp01(t));
+        Hub?.OnPlayerRecovering(t);
+        return true;
+    }
+
+    private readonly Stack<RecoveryRun> freeRecoveries = new();
+
+    // One run made with the component: its one use a level allocates nothing then.
+    public PlayerHealth() => freeRecoveries.Push(new RecoveryRun(this));
+
+    /// <summary>A smooth recovery, back in the pool once done, so a recovery allocates nothing. One stopped early
+    /// is simply never reused.</summary>
+    private sealed class RecoveryRun(PlayerHealth health) : IEnumerator
+    {
+        private float elapsed;
+
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            elapsed += Time.DeltaTime;
-            var t = elapsed / SmoothRecoveryTime;
-            currentHealth = MathUtil.Lerp(currentHealth, maxHealth, MathUtil.Clamp01(t));
-            Hub?.OnPlayerRecovering(t);
-            yield return null;
+            if (health.RecoverStep(ref elapsed))
+                return true;
+            elapsed = 0f;
+            health.freeRecoveries.Push(this);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private Observer? Hub => hub != null && hub.IsAlive ? hub : hub = Observer.Instance;

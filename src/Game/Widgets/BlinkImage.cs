@@ -1,4 +1,3 @@
-using System.Collections;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.UI;
 
@@ -15,23 +14,21 @@ public sealed class BlinkImage : Component
     protected override void OnEnable()
     {
         image ??= GetComponent<Image>();
-        if (image != null)
-            StartRoutine(Blink());
+        if (image == null)
+            return;
+        // One pooled sequence looping out and in until the image is switched off: a hint that blinks for a
+        // whole level allocates nothing.
+        var half = blinkPeriod * 0.5f;
+        Runtime.Tweens.SequencePooled()
+            .AppendFade(image, 0f, half)
+            .AppendFade(image, 1f, half)
+            .SetLoops(-1)
+            .SetTarget(image);
     }
 
     protected override void OnDisable()
     {
-        StopAllRoutines();
         if (image != null)
             Runtime.Tweens.KillTweens(image);
-    }
-
-    private IEnumerator Blink()
-    {
-        while (true)
-        {
-            yield return Runtime.Tweens.Fade(image!, 0f, blinkPeriod * 0.5f);
-            yield return Runtime.Tweens.Fade(image!, 1f, blinkPeriod * 0.5f);
-        }
     }
 }

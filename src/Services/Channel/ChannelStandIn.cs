@@ -275,7 +275,15 @@ public sealed class ChannelStandIn : IChannelService
         }
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // A native ad opens at every level end with the same few sizes: each number's text is made once.
+    private string Text(int value)
+    {
+        if (!numberTexts.TryGetValue(value, out var text))
+            numberTexts.Add(value, text = value.ToString(CultureInfo.InvariantCulture));
+        return text;
+    }
+
+    private readonly Dictionary<int, string> numberTexts = [];
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Palmstorm.Engine.Diagnostics;
@@ -8,21 +9,33 @@ using Palmstorm.Services.Files;
 namespace Palmstorm.Services.Events;
 
 /// <summary>
-/// The events log shared by the stand-ins: every entry is kept in memory and appended as one JSON object a
-/// line to <c>events.jsonl</c> in the data folder, <c>{"time", "service", "name", "attributes"}</c>. The file
-/// is only ever appended, each line in one write; lines are encoded on the main thread and written by a background
-/// thread. A line left unfinished by an earlier run (a full disk, a kill) is closed before this run's first line, so
-/// every other line stays whole. A data folder that cannot be written, or a write that fails later, gives one
-/// warning and the entries stay in memory.
+/// The events log shared by the stand-ins: each entry is appended as one JSON object a line to
+/// <c>events.jsonl</c> in the data folder, <c>{"time", "service", "name", "attributes"}</c>, and the last
+/// <see cref="KeptEntries"/> are kept in memory, in fixed rings made with the log, so a long session neither grows
+/// it nor allocates an entry. The file is only ever appended, each line in one write; lines are encoded on the main
+/// thread and written by a background thread. A line left unfinished by an earlier run (a full disk, a kill) is
+/// closed before this run's first line, so every other line stays whole. A data folder that cannot be written, or a
+/// write that fails later, gives one warning and the log goes on in memory only.
 /// </summary>
 public sealed class EventsLog : IDisposable
 {
     public const string FileName = "events.jsonl";
 
+    /// <summary>Entries kept in memory: the most recent ones.</summary>
+    public const int KeptEntries = 1024;
+
+    /// <summary>Attributes kept in memory over all kept entries; an older entry goes when its attributes are written over.</summary>
+    public const int KeptAttributes = 4 * KeptEntries;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly byte[] NewLine = [(byte)'\n'];
 
-    private readonly List<EventEntry> entries = [];
+    // A ring of entries (oldest at `first`) whose attributes sit in a ring of their own, found by a running count.
+    private readonly Slot[] slots = new Slot[KeptEntries];
+    private readonly KeyValuePair<string, string>[] pairs = new KeyValuePair<string, string>[KeptAttributes];
+    private int first;
+    private int kept;
+    private long pairsAdded;
     private readonly Func<DateTime> utcNow;
     private readonly DataFolder folder;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
@@ -37,6 +50,7 @@ public sealed class EventsLog : IDisposable
 
     internal EventsLog(DataFolder folder, Func<DateTime> utcNow)
     {
+        Entries = new KeptView(this);
         this.folder = folder;
         this.utcNow = utcNow;
         if (folder.Path == null)
@@ -62,44 +76,57 @@ public sealed class EventsLog : IDisposable
     /// <summary>False when entries are kept in memory only.</summary>
     public bool WritesToFile => writer != null && writer.Failure == null;
 
-    /// <summary>Every entry of this run, oldest first.</summary>
-    public IReadOnlyList<EventEntry> Entries => entries;
+    /// <summary>The entries kept (the last <see cref="KeptEntries"/> of this run at most), oldest first: a live view
+    /// whose entries are made as they are read.</summary>
+    public IReadOnlyList<EventEntry> Entries { get; }
 
-    /// <summary>Raised on the main thread after each entry is added.</summary>
-    public event Action<EventEntry>? Appended;
-
-    public void Append(string service, string name) => Add(service, name, []);
-
-    public void Append(string service, string name, params ReadOnlySpan<(string Key, string Value)> attributes)
+    private EventEntry EntryAt(int index)
     {
-        var list = new KeyValuePair<string, string>[attributes.Length];
-        for (var i = 0; i < attributes.Length; i++)
-            list[i] = new(attributes[i].Key, attributes[i].Value ?? string.Empty);
-        Add(service, name, list);
+        if ((uint)index >= (uint)kept)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        ref readonly var slot = ref slots[(first + index) % KeptEntries];
+        var attributes = new KeyValuePair<string, string>[slot.Count];
+        for (var a = 0; a < slot.Count; a++)
+            attributes[a] = pairs[(slot.FirstPair + a) % KeptAttributes];
+        return new EventEntry(slot.Time, slot.Service, slot.Name, attributes);
     }
 
-    /// <summary>Attributes a caller keeps and never changes, shared by every entry made from them.</summary>
-    internal void AppendShared(string service, string name, KeyValuePair<string, string>[] attributes) => Add(service, name, attributes);
+    public void Append(string service, string name) => Add(service, name, [], []);
+
+    public void Append(string service, string name, params ReadOnlySpan<(string Key, string Value)> attributes) =>
+        Add(service, name, attributes, []);
+
+    /// <summary>Attributes a caller keeps and never changes.</summary>
+    internal void AppendShared(string service, string name, KeyValuePair<string, string>[] attributes) => Add(service, name, [], attributes);
 
     /// <summary>Attributes in the order the collection gives them (a dictionary filled by adding keeps that order).</summary>
     public void Append(string service, string name, IEnumerable<KeyValuePair<string, string>>? attributes)
     {
-        var list = new List<KeyValuePair<string, string>>();
-        if (attributes != null)
+        switch (attributes)
         {
-            foreach (var pair in attributes)
-                list.Add(new(pair.Key, pair.Value ?? string.Empty));
+            case null:
+                Add(service, name, [], []);
+                break;
+            case KeyValuePair<string, string>[] array:
+                Add(service, name, [], array);
+                break;
+            case List<KeyValuePair<string, string>> list:
+                Add(service, name, [], CollectionsMarshal.AsSpan(list));
+                break;
+            default:
+                Add(service, name, [], [.. attributes]);
+                break;
         }
-        Add(service, name, list.ToArray());
     }
 
-    /// <summary>The number of entries with this service and name.</summary>
+    /// <summary>The number of kept entries with this service and name.</summary>
     public int Count(string service, string name)
     {
         var n = 0;
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < kept; i++)
         {
-            if (entries[i].Service == service && entries[i].Name == name)
+            ref readonly var slot = ref slots[(first + i) % KeptEntries];
+            if (slot.Service == service && slot.Name == name)
                 n++;
         }
         return n;
@@ -126,19 +153,37 @@ public sealed class EventsLog : IDisposable
         json = null;
     }
 
-    private void Add(string service, string name, KeyValuePair<string, string>[] attributes)
+    // The attributes come as pairs of one kind or the other; the unused span is empty.
+    private void Add(string service, string name, ReadOnlySpan<(string Key, string Value)> tuples, ReadOnlySpan<KeyValuePair<string, string>> given)
     {
         var time = DateTime.SpecifyKind(utcNow().ToUniversalTime(), DateTimeKind.Utc);
-        var entry = new EventEntry(time, service, name, attributes);
-        entries.Add(entry);
+        var count = tuples.Length + given.Length;
+        // An entry with more attributes than the ring holds is written, not kept.
+        var keep = count <= KeptAttributes;
+        if (keep)
+        {
+            while (kept > 0 && (kept == KeptEntries || pairsAdded + count - slots[first].FirstPair > KeptAttributes))
+            {
+                slots[first] = default;
+                first = (first + 1) % KeptEntries;
+                kept--;
+            }
+            var start = pairsAdded;
+            for (var i = 0; i < tuples.Length; i++)
+                pairs[(start + i) % KeptAttributes] = new(tuples[i].Key, tuples[i].Value ?? string.Empty);
+            for (var i = 0; i < given.Length; i++)
+                pairs[(start + tuples.Length + i) % KeptAttributes] = new(given[i].Key, given[i].Value ?? string.Empty);
+            pairsAdded += count;
+            slots[(first + kept) % KeptEntries] = new Slot(time, service, name, start, count);
+            kept++;
+        }
         CheckWriter();
-        writer?.Enqueue(Encode(entry));
-        Appended?.Invoke(entry);
+        writer?.Enqueue(Encode(time, service, name, tuples, given));
     }
 
     // Into the reused buffer and writer, the line then copied into a pooled array that the writer thread gives
-    // back: an entry costs no more than the entry itself.
-    private EventsLine Encode(EventEntry entry)
+    // back: an entry allocates nothing.
+    private EventsLine Encode(DateTime when, string service, string name, ReadOnlySpan<(string Key, string Value)> tuples, ReadOnlySpan<KeyValuePair<string, string>> given)
     {
         buffer.ResetWrittenCount();
         if (json == null)
@@ -146,14 +191,16 @@ public sealed class EventsLog : IDisposable
         else
             json.Reset(buffer);
         Span<char> time = stackalloc char[32];
-        entry.Time.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        when.TryFormat(time, out var timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         json.WriteStartObject();
         json.WriteString("time", time[..timeLength]);
-        json.WriteString("service", entry.Service);
-        json.WriteString("name", entry.Name);
+        json.WriteString("service", service);
+        json.WriteString("name", name);
         json.WriteStartObject("attributes");
-        for (var i = 0; i < entry.Attributes.Count; i++)
-            json.WriteString(entry.Attributes[i].Key, entry.Attributes[i].Value);
+        for (var i = 0; i < tuples.Length; i++)
+            json.WriteString(tuples[i].Key, tuples[i].Value ?? string.Empty);
+        for (var i = 0; i < given.Length; i++)
+            json.WriteString(given[i].Key, given[i].Value ?? string.Empty);
         json.WriteEndObject();
         json.WriteEndObject();
         json.Flush();
@@ -173,4 +220,21 @@ public sealed class EventsLog : IDisposable
             writer = null;
         }
     }
+
+    private sealed class KeptView(EventsLog log) : IReadOnlyList<EventEntry>
+    {
+        public int Count => log.kept;
+
+        public EventEntry this[int index] => log.EntryAt(index);
+
+        public IEnumerator<EventEntry> GetEnumerator()
+        {
+            for (var i = 0; i < log.kept; i++)
+                yield return log.EntryAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private readonly record struct Slot(DateTime Time, string Service, string Name, long FirstPair, int Count);
 }

@@ -49,6 +49,27 @@ public class PraiseTests
         Assert.Equal("Good", praise.text.Content);
     }
 
+    // A new word during the last one's hold ends the last one: its fade must not cut the new word short.
+    [Fact]
+    public void APraiseDuringTheLastOnesHoldStaysUpForItsOwnHold()
+    {
+        var (world, praise) = Level();
+
+        praise.SetTextAndPlay(StimulType.Good);
+        world.World.StepSeconds(0.7f);
+        praise.SetTextAndPlay(StimulType.Perfect);
+        world.World.StepSeconds(0.6f);
+        Assert.Equal(1f, praise.text!.Alpha);
+        Assert.Equal(1.12f, praise.text.Transform.LocalScale.X, 4);
+
+        world.World.StepSeconds(1f);
+        Assert.Equal(0f, praise.text.Alpha);
+        praise.SetTextAndPlay(StimulType.Good);
+        world.World.StepSeconds(0.5f);
+        Assert.Equal(1f, praise.text.Alpha);
+        Assert.Equal(1f, praise.text.Transform.LocalScale.X, 4);
+    }
+
     [Theory]
     [InlineData(3f, true, "Insane")]
     [InlineData(9f, true, "Perfect")]

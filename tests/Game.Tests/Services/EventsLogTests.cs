@@ -75,6 +75,43 @@ public sealed class EventsLogTests : IDisposable
         Assert.All(parsed, p => Assert.Equal("2026-03-04T05:06:07.890Z", p.GetProperty("time").GetString()));
     }
 
+    // Memory keeps only the latest entries, in rings that wrap: every line still reaches the file, and what is kept is
+    // the newest entries whole, their attributes included. With seven attributes each the attribute ring runs out
+    // first, with one the entry ring.
+    [Theory]
+    [InlineData(1, EventsLog.KeptEntries)]
+    [InlineData(7, EventsLog.KeptAttributes / 7)]
+    public void ALongRunWritesEveryLineAndKeepsOnlyTheLatestEntriesWhole(int attributesEach, int keptAtMost)
+    {
+        var log = new EventsLog(world.DataFolder, world.Runtime.Log, () => Moment);
+        var total = 3 * EventsLog.KeptEntries + 17;
+        var attributes = new (string Key, string Value)[attributesEach];
+        for (var i = 0; i < total; i++)
+        {
+            for (var a = 0; a < attributesEach; a++)
+                attributes[a] = ("k" + a.ToString(CultureInfo.InvariantCulture), i.ToString(CultureInfo.InvariantCulture) + "." + a.ToString(CultureInfo.InvariantCulture));
+            log.Append(ServiceNames.Channel, i % 2 == 0 ? "even" : "odd", attributes);
+        }
+        Assert.True(log.Flush(TimeSpan.FromSeconds(10)));
+        var kept = log.Entries;
+        var evenKept = log.Count(ServiceNames.Channel, "even");
+        log.Dispose();
+
+        var lines = File.ReadAllLines(Path.Combine(world.DataFolder, EventsLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(total, lines.Length);
+        Assert.Equal(Enumerable.Range(0, total).Select(i => i.ToString(CultureInfo.InvariantCulture) + ".0"),
+            lines.Select(l => l.GetProperty("attributes").GetProperty("k0").GetString()));
+        Assert.Equal(keptAtMost, kept.Count);
+        for (var k = 0; k < kept.Count; k++)
+        {
+            var i = total - kept.Count + k;
+            Assert.Equal(i % 2 == 0 ? "even" : "odd", kept[k].Name);
+            Assert.Equal(Enumerable.Range(0, attributesEach).Select(a => new KeyValuePair<string, string>(
+                "k" + a.ToString(CultureInfo.InvariantCulture), i.ToString(CultureInfo.InvariantCulture) + "." + a.ToString(CultureInfo.InvariantCulture))), kept[k].Attributes);
+        }
+        Assert.Equal(kept.Count(e => e.Name == "even"), evenKept);
+    }
+
     [Fact]
     public void ASecondRunAppendsAndNeverRewrites()
     {

@@ -10,7 +10,7 @@ namespace Palmstorm.Engine.Rendering.Effects;
 /// positions. The jagged offsets, the forks and the brightness are re-rolled <see cref="FlickerRate"/> times a
 /// second. Drawn while its object is active.
 /// </summary>
-public sealed class LightningBoltRenderer : Component
+public sealed class LightningBoltRenderer : Component, IPrewarmed
 {
     /// <summary>Vertices per fork, the anchor on the main bolt included.</summary>
     public const int BranchVertices = 4;
@@ -110,6 +110,32 @@ public sealed class LightningBoltRenderer : Component
 
     protected internal sealed override void OnDestroy() => Runtime.Rendering.Effects.Unregister(this);
 
+    // Room for a chain of this many targets is taken when the bolt is made, so a chain in a fight allocates nothing.
+    private const int PrewarmedSpans = 16;
+
+    public void Prewarm()
+    {
+        var segments = Math.Clamp(SegmentsPerSpan, 1, 64);
+        EnsureRoom(PrewarmedSpans * segments + 1, PrewarmedSpans);
+        if (points.Capacity < PrewarmedSpans + 1)
+            points.Capacity = PrewarmedSpans + 1;
+    }
+
+    private void EnsureRoom(int needed, int spans)
+    {
+        if (path.Length >= needed && branchAnchor.Length >= spans)
+            return;
+        // Room for twice the bolt: a chain that grows by one target at a time does not reallocate each time.
+        var pathRoom = Math.Max(needed, path.Length * 2);
+        var spanRoom = Math.Max(spans, branchAnchor.Length * 2);
+        path = new Vector3[pathRoom];
+        jitter = new Vector2[pathRoom];
+        branchAnchor = new int[spanRoom];
+        branchDirection = new Vector3[spanRoom];
+        branchJitter = new Vector2[spanRoom * BranchVertices];
+        branches = new Vector3[spanRoom * BranchVertices];
+    }
+
     internal void Simulate(float unscaledDt)
     {
         var segments = Math.Clamp(SegmentsPerSpan, 1, 64);
@@ -121,18 +147,7 @@ public sealed class LightningBoltRenderer : Component
             longest = needed;
             flickerTimer = 0f;
         }
-        if (path.Length < needed || branchAnchor.Length < spans)
-        {
-            // Room for twice the bolt: a chain that grows by one target at a time does not reallocate each time.
-            var pathRoom = Math.Max(needed, path.Length * 2);
-            var spanRoom = Math.Max(spans, branchAnchor.Length * 2);
-            path = new Vector3[pathRoom];
-            jitter = new Vector2[pathRoom];
-            branchAnchor = new int[spanRoom];
-            branchDirection = new Vector3[spanRoom];
-            branchJitter = new Vector2[spanRoom * BranchVertices];
-            branches = new Vector3[spanRoom * BranchVertices];
-        }
+        EnsureRoom(needed, spans);
         flickerTimer -= unscaledDt;
         if (flickerTimer <= 0f)
         {

@@ -119,7 +119,7 @@ public sealed class BossRobot : Enemy, IBossRobot
         if (animator != null)
         {
             animator.Enabled = true;
-            animator.Transform.TweenLocalMove(RisenPosition, RiseTime);
+            animator.Transform.TweenLocalMovePooled(RisenPosition, RiseTime);
         }
         After(AttackDelay, AttackLater);
     }

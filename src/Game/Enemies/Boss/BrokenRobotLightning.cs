@@ -1,4 +1,3 @@
-using System.Collections;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
 
@@ -21,14 +20,11 @@ public sealed class BrokenRobotLightning : Component
         if (!GameObject.ActiveInHierarchy)
             return;
         StopRoutine(hide);
-        hide = StartRoutine(HideLater());
+        hide = CallAfter(ShowTime, HideLater, this);
     }
 
-    private IEnumerator HideLater()
-    {
-        yield return new WaitForSeconds(ShowTime);
-        SetShown(false);
-    }
+    // A pooled delayed call, as a routine that waited and then ran: it allocates nothing.
+    private static readonly Action<BrokenRobotLightning> HideLater = static c => c.SetShown(false);
 
     private void SetShown(bool shown)
     {

@@ -49,7 +49,7 @@ public sealed class RoboLaser : MonoCached
         laserEffect?.StartCharge();
         // A restart while a charge still runs (two flinches close together) must not charge twice as fast.
         StopRoutine(charge);
-        charge = GameObject.ActiveInHierarchy ? StartRoutine(ChargeThenShoot()) : RoutineHandle.None;
+        charge = GameObject.ActiveInHierarchy ? StartRoutine(chargeRun.Restart()) : RoutineHandle.None;
     }
 
     public void StopAttack()
@@ -59,17 +59,47 @@ public sealed class RoboLaser : MonoCached
         laserEffect?.DisableEffects();
     }
 
-    private IEnumerator ChargeThenShoot()
+    // One frame of the charge; false once it has stopped (shot, or stopped from outside).
+    private bool ChargeStep()
     {
-        chargeTimer = 0f;
-        while (isCharging)
+        if (!isCharging)
+            return false;
+        chargeTimer += Time.DeltaTime;
+        laserEffect?.Charge(chargeTimer, fullChargeTime);
+        if (chargeTimer > fullChargeTime)
+            Shoot();
+        return true;
+    }
+
+    private readonly ChargeRun chargeRun;
+
+    public RoboLaser() => chargeRun = new ChargeRun(this);
+
+    /// <summary>The charge, one per laser and started again by each attack (the last one stopped first), so an
+    /// attack allocates nothing.</summary>
+    private sealed class ChargeRun(RoboLaser laser) : IEnumerator
+    {
+        private bool begun;
+
+        public object Current => WaitForEndOfFrame.Instance;
+
+        public ChargeRun Restart()
         {
-            chargeTimer += Time.DeltaTime;
-            laserEffect?.Charge(chargeTimer, fullChargeTime);
-            if (chargeTimer > fullChargeTime)
-                Shoot();
-            yield return WaitForEndOfFrame.Instance;
+            begun = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                laser.chargeTimer = 0f;
+            }
+            return laser.ChargeStep();
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Shoot()

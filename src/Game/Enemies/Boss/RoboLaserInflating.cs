@@ -10,7 +10,7 @@ namespace Palmstorm.Game.Enemies;
 /// A laser cannon under the inflation power: it swells once per physics step while the inflation lasts, and the
 /// growth that first takes it past <see cref="maxSize"/> raises <see cref="OnInflated"/>; no confetti, no floating.
 /// </summary>
-public sealed class RoboLaserInflating : Component, IInflatingObject
+public sealed class RoboLaserInflating : Component, IPrewarmed, IInflatingObject
 {
     public float maxSize = 2f;
 
@@ -26,6 +26,9 @@ public sealed class RoboLaserInflating : Component, IInflatingObject
     public bool IsGrowing => Runtime.Routines.IsRunning(actualEffect);
 
     protected override void Awake() => currentSize = Transform.LocalScale;
+
+    // Made with the laser, not at its first hit in a fight.
+    public void Prewarm() => delayedStopEffect ??= new StopTimer(this, StopGrowth);
 
     public void Inflate(float inflationStep, float effectTime)
     {

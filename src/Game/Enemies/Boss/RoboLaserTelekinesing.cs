@@ -54,8 +54,8 @@ public sealed class RoboLaserTelekinesing : Component, ITelekinesingObject
         if (IsCollected)
             return;
         IsCollected = true;
-        Transform.TweenMove(Transform.Position + Transform.Forward * FallDistance - Vector3.UnitY * FallDistance, FallTime);
-        StartRoutine(RaiseCollectedLater());
+        Transform.TweenMovePooled(Transform.Position + Transform.Forward * FallDistance - Vector3.UnitY * FallDistance, FallTime);
+        CallAfter(CollectedDelay, RaiseCollectedLater, this);
     }
 
     /// <summary>Does nothing: a laser is never thrown.</summary>
@@ -89,9 +89,6 @@ public sealed class RoboLaserTelekinesing : Component, ITelekinesingObject
         }
     }
 
-    private IEnumerator RaiseCollectedLater()
-    {
-        yield return new WaitForSeconds(CollectedDelay);
-        OnCollected?.Invoke();
-    }
+    // A pooled delayed call, as a routine that waited and then ran: it allocates nothing.
+    private static readonly Action<RoboLaserTelekinesing> RaiseCollectedLater = static c => c.OnCollected?.Invoke();
 }

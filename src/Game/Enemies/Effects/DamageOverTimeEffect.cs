@@ -6,7 +6,7 @@ namespace Palmstorm.Game.Enemies;
 /// <summary>
 /// Spreads an effect's damage over its duration in equal shares, one per physics step; a further hit only extends the run.
 /// </summary>
-public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
+public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect, IPrewarmed
 {
     private RoutineHandle actualEffect;
     private StopTimer? delayedStopEffect;
@@ -19,6 +19,13 @@ public abstract class DamageOverTimeEffect : Component, IDamageOverTimeEffect
 
     /// <summary>True while a damage routine is dealing shares.</summary>
     public bool IsEffectRunning => Runtime.Routines.IsRunning(actualEffect);
+
+    // Made with the enemy, not at its first hit in a fight.
+    public void Prewarm()
+    {
+        shares ??= new DamageShares(this);
+        delayedStopEffect ??= new StopTimer(this, StopEffect);
+    }
 
     /// <summary>Hides the visual for good; routines already running still run out.</summary>
     public virtual void PrepareToDisable() => SetVisual(false);

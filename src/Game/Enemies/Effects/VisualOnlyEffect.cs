@@ -5,7 +5,7 @@ using Palmstorm.Engine.Time;
 namespace Palmstorm.Game.Enemies;
 
 /// <summary>A prop that only shows an effect for its duration after the last hit; damage is ignored and nothing is raised.</summary>
-public abstract class VisualOnlyEffect : Component
+public abstract class VisualOnlyEffect : Component, IPrewarmed
 {
     private StopTimer? delayedStopEffect;
 
@@ -13,6 +13,9 @@ public abstract class VisualOnlyEffect : Component
     public GameObject Center => GameObject;
 
     protected abstract GameObject? Visual { get; }
+
+    // Made with the prop, not at its first hit in a fight.
+    public void Prewarm() => delayedStopEffect ??= new StopTimer(this, Hide);
 
     protected void Show(float effectTime)
     {

@@ -13,7 +13,7 @@ namespace Palmstorm.Game.Enemies;
 /// An enemy's pooled bullet: flies straight on from where its gun put it, costs the player a point on passing
 /// through the player's collider, and goes back to the pool ten seconds after launch whatever it met.
 /// </summary>
-public sealed class Bullet : Component
+public sealed class Bullet : Component, IPrewarmed
 {
     /// <summary>Seconds from launch to the return to the pool.</summary>
     public const float LifeTime = 10f;
@@ -26,6 +26,9 @@ public sealed class Bullet : Component
 
     [ContentIgnore] private ReturnLater? returnLater;
     [ContentIgnore] private RoutineHandle returnHandle;
+
+    // Made with the pooled bullet, not at its first shot.
+    public void Prewarm() => returnLater ??= new ReturnLater(this);
 
     /// <summary>Clears and shows the trail, sets the bullet flying along its forward direction and starts its return timer.</summary>
     public void Launch()

@@ -57,9 +57,14 @@ public class ShootingEnemy : GroundEnemy
 
         parentPoint = GetComponentInParent<ControlPoint>();
         if (parentPoint != null)
-            parentPoint.OnPlayerEntered += StartAttackAfterDelay;
+        {
+            startAttackAfterDelay = StartAttackAfterDelay;
+            parentPoint.OnPlayerEntered += startAttackAfterDelay;
+        }
         else
+        {
             Log.Warning($"{this}: no control point above the enemy; the player's arrival cannot start its shooting");
+        }
 
         if (enemyHealth == null)
         {
@@ -75,11 +80,14 @@ public class ShootingEnemy : GroundEnemy
         enemyHealth.OnDefeated += RagdollDeath;
     }
 
+    // The one delegate subscribed, so the unsubscription at the end makes none.
+    private Action? startAttackAfterDelay;
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         if (parentPoint != null)
-            parentPoint.OnPlayerEntered -= StartAttackAfterDelay;
+            parentPoint.OnPlayerEntered -= startAttackAfterDelay;
     }
 
     /// <summary>Allows shooting, if the enemy is alive.</summary>

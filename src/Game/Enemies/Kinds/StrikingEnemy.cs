@@ -78,7 +78,8 @@ public class StrikingEnemy : GroundEnemy, IStrikingEnemy
             Log.Error($"{this}: ragdoll, animator and enemyHealth must all be set; the enemy stays idle");
             return;
         }
-        ragdoll.OnStandUp += TryStartRunNAttack;
+        tryStartRunNAttack = TryStartRunNAttack;
+        ragdoll.OnStandUp += tryStartRunNAttack;
         enemyHealth.OnStopDamage += ResumeUnlessFallen;
         enemyHealth.OnDamaged += StopNShake;
         enemyHealth.OnCollision += StopNRagdoll;
@@ -88,11 +89,14 @@ public class StrikingEnemy : GroundEnemy, IStrikingEnemy
         enemyHealth.OnDefeated += RagdollDeath;
     }
 
+    // The one delegate subscribed, so the unsubscription at the end makes none.
+    private Action? tryStartRunNAttack;
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         if (ragdoll != null)
-            ragdoll.OnStandUp -= TryStartRunNAttack;
+            ragdoll.OnStandUp -= tryStartRunNAttack;
     }
 
     /// <summary>Marks the enemy as started by its control point.</summary>

@@ -14,7 +14,7 @@ namespace Palmstorm.Game.Enemies;
 /// again: the root goes under the fallen hips, the back-or-face stand-up state plays, and every body's bone is
 /// blended from the fallen pose into the animation over 0.2 seconds.
 /// </summary>
-public sealed class Ragdoll : MonoCached
+public sealed class Ragdoll : MonoCached, IPrewarmed
 {
     private const float BlendSpeed = 5f;
     private const float FloorRayLift = 1f;
@@ -80,7 +80,15 @@ public sealed class Ragdoll : MonoCached
         EnsureCreated();
     }
 
-    protected override void Awake() => EnsureCreated();
+    // The stand-up wait is made with the enemy (its builder adds the ragdoll while building it), not when it first
+    // stands up in a fight.
+    protected override void Awake()
+    {
+        EnsureCreated();
+        standUpWait ??= new StandUpWait(this);
+    }
+
+    public void Prewarm() => standUpWait ??= new StandUpWait(this);
 
     public void EnableRagdoll() => SetRagdollEnabled(true);
 

@@ -39,7 +39,7 @@ public sealed class EnemyTelekinesing : Component, ITelekinesingObject, ITelekin
         if (place != null)
             ragdoll?.SetCollisionGroup(GameConstants.CollisionGroupHeld);
         ragdoll?.ResetVelocities();
-        body.TweenLocalMove(placePosition, CollectTime);
+        body.TweenLocalMovePooled(placePosition, CollectTime);
     }
 
     public void Launch(Vector3 velocity)

@@ -12,7 +12,7 @@ namespace Palmstorm.Game.Enemies;
 /// Pumps its object up once per physics step while the inflation lasts; past <see cref="maxSize"/> it bursts:
 /// it floats away weightless at once and pops into confetti after <see cref="confettiDelay"/>. Never shrinks.
 /// </summary>
-public abstract class InflatingBody : Component, IInflatingObject
+public abstract class InflatingBody : Component, IInflatingObject, IPrewarmed
 {
     private const float FloatAcceleration = 5f;
     private const float FloatSpeedReached = 0.95f;
@@ -26,6 +26,8 @@ public abstract class InflatingBody : Component, IInflatingObject
     [ContentIgnore] protected bool alreadyInflated;
     [ContentIgnore] private RoutineHandle actualEffect;
     [ContentIgnore] private StopTimer? delayedStopEffect;
+    private Growth? growth;
+    private FloatAway? floatAway;
 
     public Vector3 CurrentSize => currentSize;
 
@@ -36,6 +38,14 @@ public abstract class InflatingBody : Component, IInflatingObject
 
     protected override void Awake() => currentSize = Transform.LocalScale;
 
+    // Made with the body, not at its first hit in a fight.
+    public void Prewarm()
+    {
+        delayedStopEffect ??= new StopTimer(this, StopGrowth);
+        growth ??= new Growth(this);
+        floatAway ??= new FloatAway(this);
+    }
+
     public void Inflate(float inflationStep, float effectTime)
     {
         if (alreadyInflated)
@@ -44,7 +54,10 @@ public abstract class InflatingBody : Component, IInflatingObject
         if (!GameObject.ActiveInHierarchy)
             return;
         if (!Runtime.Routines.IsRunning(actualEffect))
-            actualEffect = StartRoutine(ActualEffect(inflationStep));
+        {
+            growth ??= new Growth(this);
+            actualEffect = StartRoutine(growth.Restart(inflationStep));
+        }
         delayedStopEffect ??= new StopTimer(this, StopGrowth);
         delayedStopEffect.Restart(effectTime);
     }
@@ -61,21 +74,19 @@ public abstract class InflatingBody : Component, IInflatingObject
     /// <summary>When the growth stops.</summary>
     protected virtual void OnGrowthStopped() { }
 
-    private IEnumerator ActualEffect(float inflationStep)
+    // One growth step; the growth run steps it once per physics step.
+    private void Grow(float inflationStep)
     {
-        while (true)
+        Transform.LocalScale += Vector3.One * inflationStep;
+        currentSize = Transform.LocalScale;
+        OnGrown(currentSize);
+        if (currentSize.X > maxSize && !alreadyInflated)
         {
-            Transform.LocalScale += Vector3.One * inflationStep;
-            currentSize = Transform.LocalScale;
-            OnGrown(currentSize);
-            if (currentSize.X > maxSize && !alreadyInflated)
-            {
-                alreadyInflated = true;
-                OnBurst();
-                StartRoutine(ConfettiAfterDelay());
-                StartRoutine(ZeroGravity());
-            }
-            yield return WaitForFixedUpdate.Instance;
+            alreadyInflated = true;
+            OnBurst();
+            CallAfter(confettiDelay, static body => body.ConfettiExplosion(), this);
+            floatAway ??= new FloatAway(this);
+            StartRoutine(floatAway);
         }
     }
 
@@ -86,17 +97,13 @@ public abstract class InflatingBody : Component, IInflatingObject
         OnGrowthStopped();
     }
 
-    private IEnumerator ConfettiAfterDelay()
-    {
-        yield return new WaitForSeconds(confettiDelay);
-        ConfettiExplosion();
-    }
-
     private void ConfettiExplosion() =>
         ObjectPooler.Instance?.SpawnObject(GameConstants.PoolConfetti, Transform.Position + Transform.Up);
 
-    private IEnumerator ZeroGravity()
+    // The start of the float-away: false when there is nothing to float with.
+    private bool BeginFloat(out Vector3 velocity, out Vector3 spin)
     {
+        velocity = spin = default;
         OnFloatStart();
         if (collider != null)
             collider.Enabled = false;
@@ -104,20 +111,25 @@ public abstract class InflatingBody : Component, IInflatingObject
         if (rigidbody == null || constants == null)
         {
             Log.Error($"{GetType().Name} on '{Name}': no {(rigidbody == null ? "rigidbody" : "GameConstants")} to float away");
-            yield break;
+            return false;
         }
         rigidbody.IsKinematic = false;
         rigidbody.UseGravity = false;
-        var velocity = constants.RndUpVelocity();
-        var spin = constants.RndAngularVelocity();
-        var targetSpeed = velocity.Length() * FloatSpeedReached;
-        while (rigidbody.Velocity.Length() < targetSpeed)
-        {
-            var step = FloatAcceleration * Time.FixedDeltaTime;
-            rigidbody.Velocity = MoveTowards(rigidbody.Velocity, velocity, step);
-            rigidbody.AngularVelocity = MoveTowards(rigidbody.AngularVelocity, spin, step);
-            yield return WaitForFixedUpdate.Instance;
-        }
+        velocity = constants.RndUpVelocity();
+        spin = constants.RndAngularVelocity();
+        return true;
+    }
+
+    // One physics step of speeding up towards the float-away velocity; false once it is nearly reached.
+    private bool FloatStep(Vector3 velocity, Vector3 spin, float targetSpeed)
+    {
+        var body = rigidbody!;
+        if (body.Velocity.Length() >= targetSpeed)
+            return false;
+        var step = FloatAcceleration * Time.FixedDeltaTime;
+        body.Velocity = MoveTowards(body.Velocity, velocity, step);
+        body.AngularVelocity = MoveTowards(body.AngularVelocity, spin, step);
+        return true;
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)
@@ -125,5 +137,53 @@ public abstract class InflatingBody : Component, IInflatingObject
         var delta = to - from;
         var length = delta.Length();
         return length <= maxDelta || length == 0f ? to : from + delta / length * maxDelta;
+    }
+
+    /// <summary>The growth run: one per body, started again by an inflation that finds none going, so a hit
+    /// allocates nothing.</summary>
+    private sealed class Growth(InflatingBody body) : IEnumerator
+    {
+        private float step;
+
+        public Growth Restart(float inflationStep)
+        {
+            step = inflationStep;
+            return this;
+        }
+
+        public object Current => WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            body.Grow(step);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The float-away after the burst, which happens once per body.</summary>
+    private sealed class FloatAway(InflatingBody body) : IEnumerator
+    {
+        private bool begun;
+        private Vector3 velocity;
+        private Vector3 spin;
+        private float targetSpeed;
+
+        public object Current => WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                if (!body.BeginFloat(out velocity, out spin))
+                    return false;
+                targetSpeed = velocity.Length() * FloatSpeedReached;
+            }
+            return body.FloatStep(velocity, spin, targetSpeed);
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

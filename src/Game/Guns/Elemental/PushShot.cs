@@ -29,7 +29,8 @@ public abstract class PushShot : Component
     private float age;
     private bool launched;
 
-    private readonly List<Collider> nearby = new(32);
+    // Room for a crowd of ragdolls (a dozen colliders each), so a burst does not grow it in a fight.
+    private readonly List<Collider> nearby = new(512);
 
     /// <summary>The point the push directions start from.</summary>
     protected abstract Vector3 PushOrigin { get; }

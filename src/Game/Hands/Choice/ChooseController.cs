@@ -36,10 +36,10 @@ public sealed class ChooseController : Component
     {
         if (chosen != null && choosePlace != null)
         {
-            chosen.Transform.TweenMove(choosePlace.Position, MoveTime);
-            chosen.Transform.TweenRotate(choosePlace.Rotation, MoveTime);
+            chosen.Transform.TweenMovePooled(choosePlace.Position, MoveTime);
+            chosen.Transform.TweenRotatePooled(choosePlace.Rotation, MoveTime);
         }
-        other?.Transform.TweenMove(new Vector3(asideX, 0f, 0f), MoveTime);
+        other?.Transform.TweenMovePooled(new Vector3(asideX, 0f, 0f), MoveTime);
         chosen?.SetTrigger(Attack);
     }
 }

@@ -26,14 +26,17 @@ public sealed class TelekiFireLightningHands : Component
     public float attackDelay = 0.1f;
     [ContentIgnore] public float attackDelayTimer;
 
-    private Sequence? throwing;
+    private TweenHandle throwing;
+
+    // Made with the hands: they start when the power is first taken up, in a fight.
+    private readonly List<HandModel> models = new(2);
 
     // Hands built by a hand model at its Awake cannot be named in content; they are taken from the models below.
     protected override void Start()
     {
         if (rightHand != null && leftHand != null)
             return;
-        var models = new List<HandModel>(2);
+        models.Clear();
         GameObject.GetComponentsInChildren(models);
         for (var i = 0; i < models.Count; i++)
         {
@@ -82,12 +85,13 @@ public sealed class TelekiFireLightningHands : Component
         if (actionPlace == null || idlePlace == null)
             return;
         var moved = leftHand.Transform.Parent ?? leftHand.Transform;
-        throwing?.Kill();
-        var tweens = Runtime.Tweens;
-        throwing = tweens.Sequence();
-        throwing.Append(moved.TweenLocalMove(actionPlace.LocalPosition, ThrowMoveTime))
+        throwing.Kill();
+        // Pooled: the left hand throws at every tap.
+        var sequence = Runtime.Tweens.SequencePooled()
+            .AppendLocalMove(moved, actionPlace.LocalPosition, ThrowMoveTime)
             .AppendInterval(ThrowPause)
-            .Append(moved.TweenLocalMove(idlePlace.LocalPosition, ThrowMoveTime));
-        throwing.SetLink(GameObject);
+            .AppendLocalMove(moved, idlePlace.LocalPosition, ThrowMoveTime);
+        sequence.SetLink(GameObject);
+        throwing = sequence.Handle;
     }
 }

@@ -14,7 +14,7 @@ namespace Palmstorm.Game.Hands.Model;
 /// as effect places (middle, index, ring, little, thumb, each right then left, so a gun with two effects puts
 /// one on each hand) and the cuffs as its tinted parts.
 /// </summary>
-public sealed class HandModel : Component
+public sealed class HandModel : Component, IPrewarmed
 {
     public const string ModelName = "Model";
 
@@ -63,15 +63,31 @@ public sealed class HandModel : Component
 
     [ContentIgnore] public MeshRenderer[] Cuffs { get; private set; } = [];
 
+    // The hands are built with the gun that carries them, not when it is first taken up in a fight.
+    public void Prewarm() => FindParts();
+
     protected override void Awake()
     {
+        FindParts();
+        Supply(GetComponent<SkinnedHands>());
+    }
+
+    private bool partsFound;
+
+    private void FindParts()
+    {
+        if (partsFound)
+            return;
+        partsFound = true;
         // A copy of a built model already carries its hands.
         var root = Transform.Find(ModelName) ?? Build();
         RightHand = root.Find(nameof(HandSide.Right))?.GameObject.GetComponent<Animator>();
         LeftHand = root.Find(nameof(HandSide.Left))?.GameObject.GetComponent<Animator>();
         Tips = FindTips(root);
         Cuffs = FindCuffs(root);
-        Supply(GetComponent<SkinnedHands>());
+        // Added by the build, after the object's own set-up: set up here, not when the hands are first shown.
+        RightHand?.Prewarm();
+        LeftHand?.Prewarm();
     }
 
     private Transform Build()
