@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new(256);
     private readonly List<PhysicsBody> statics = new(256);
     private readonly List<PhysicsBody> writeOrder = new(256);
+    private readonly List<PhysicsBody> fallen = new(16);
     private readonly List<Collider> triggers = new(64);
     private readonly List<Collider> pending = new(64);
     private readonly List<PhysicsBody> massStale = new(64);
@@ -102,6 +103,12 @@ public sealed partial class PhysicsWorld
         get => multithreaded;
         set => multithreaded = value;
     }
+
+    /// <summary>
+    /// A dynamic body that falls below this height (in metres; -100 by default) is stopped and put to sleep: it has
+    /// left the world, off a ledge into the void, and would otherwise be simulated, joints and all, to the level's end.
+    /// </summary>
+    public float FallLimit { get; set; } = -100f;
 
     /// <summary>A <see cref="Rigidbody.CollisionGroup"/> no other caller has been given.</summary>
     public int NewCollisionGroup() => ++lastCollisionGroup;
@@ -681,6 +688,8 @@ public sealed partial class PhysicsWorld
             }
             if (!pb.Body.IsActive)
                 continue;
+            if (pb.Body.Position.Y < FallLimit)
+                fallen.Add(pb);
             var depth = 0;
             for (var p = pb.Transform.Parent; p != null; p = p.Parent)
                 depth++;
@@ -718,6 +727,15 @@ public sealed partial class PhysicsWorld
             }
             pb.SyncedVersion = t.Version;
         }
+        // At once, not at the next step as a requested sleep would: a pooled shot taken back before that step would be
+        // put to sleep again wherever it was launched. The whole island (a ragdoll) stops where it was written.
+        for (var i = 0; i < fallen.Count; i++)
+        {
+            var island = fallen[i].Body.Island;
+            if (fallen[i].Body.IsActive && island != null)
+                world.ForceSleepIsland(island);
+        }
+        fallen.Clear();
     }
 
     private static void SnapKinematic(PhysicsBody pb)

@@ -141,6 +141,34 @@ public class SleepAndReuseTests
     }
 
     [Fact]
+    public void ABodyThatFallsOutOfTheWorldStopsWithWhatIsJointedToItAndFallsAgainWhenPutBack()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.FallLimit = -20f;
+        var ball = Ball(w, "ball", new Vector3(0, 0, 0), 0.3f);
+        var tail = Ball(w, "tail", new Vector3(0, 1, 0), 0.2f);
+        tail.GameObject.AddComponent<CharacterJoint>().ConnectedBody = ball;
+        w.Step(150);
+        foreach (var body in new[] { ball, tail })
+        {
+            Assert.True(body.IsSleeping, $"{body.Name} still falling at {body.Transform.Position}");
+            Assert.Equal(Vector3.Zero, body.Velocity);
+        }
+        // Stopped one step past the limit, not wherever it would have fallen to in three seconds.
+        Assert.InRange(ball.Transform.Position.Y, -20f - 0.02f * 20f, -20f);
+        var stopped = ball.Transform.Position;
+        w.Step(20);
+        Assert.Equal(stopped, ball.Transform.Position);
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        tail.Transform.Position = new Vector3(0, 6, 0);
+        w.Step(25);
+        Assert.False(ball.IsSleeping);
+        Assert.InRange(ball.Transform.Position.Y, 2.5f, 4.5f);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
     public void APooledBodyComesBackAtRestWhereItWasPutAndFallsWhenLaunched()
     {
         var w = NewWorld();
