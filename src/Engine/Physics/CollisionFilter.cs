@@ -7,12 +7,11 @@ using Jitter2.LinearMath;
 namespace Palmstorm.Engine.Physics;
 
 /// <summary>
-/// Decides which shape pairs Jitter may resolve: the layer matrix, joint-connected bodies and bodies of one
-/// collision group in the broad phase, and no contact response for triggers in the narrow phase (trigger overlaps
-/// are found by the world's own pass).
-/// Both run on worker threads in a multithreaded step, so they only read.
+/// Decides which shape pairs Jitter may resolve: the layer matrix, joint-connected bodies, bodies of one collision
+/// group, and no triggers (trigger overlaps are found by the world's own pass).
+/// It runs on worker threads in a multithreaded step, so it only reads.
 /// </summary>
-internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class CollisionFilter : IBroadPhaseFilter
 {
     // Bit b of ignore[a] set: layers a and b do not collide.
     private readonly uint[] ignore = new uint[32];
@@ -59,11 +58,22 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     /// </summary>
     public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Jitter asks this again for every pair of the set every step: our own (sealed) shapes are told apart
+        // without the default filter's casts to its open shape types.
+        if (proxyA is ColliderShape ca && proxyB is ColliderShape cb)
+            return KeepsPair(ca.RigidBody, cb.RigidBody);
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
             return false;
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
             return true;
-        if (a.RigidBody?.Tag is not PhysicsBody pa || b.RigidBody?.Tag is not PhysicsBody pb)
+        return KeepsPair(a.RigidBody, b.RigidBody);
+    }
+
+    private static bool KeepsPair(RigidBody? a, RigidBody? b)
+    {
+        if (a != null && a == b)
+            return false;
+        if (a?.Tag is not PhysicsBody pa || b?.Tag is not PhysicsBody pb)
             return true;
         var ga = pa.Rigidbody?.CollisionGroup ?? 0;
         return ga == 0 || ga != (pb.Rigidbody?.CollisionGroup ?? 0);
@@ -75,7 +85,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return true;
         var ca = a.Collider;
         var cb = b.Collider;
-        if (!LayersCollide(ca, cb))
+        // Triggers never get a contact; turned away here, their pairs skip the narrow phase's collision test.
+        if (ca.IsTrigger || cb.IsTrigger || !LayersCollide(ca, cb))
             return false;
         var oa = ca.owner;
         var ob = cb.owner;
@@ -93,15 +104,6 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (oa.Joints.Count == 0 || ob.Joints.Count == 0 || jointedPairs.Count == 0)
             return true;
         return !jointedPairs.ContainsKey(Order(oa.Body.RigidBodyId, ob.Body.RigidBodyId));
-    }
-
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        if (shapeA is ColliderShape a && a.Collider.IsTrigger)
-            return false;
-        if (shapeB is ColliderShape b && b.Collider.IsTrigger)
-            return false;
-        return true;
     }
 
     private static (ulong, ulong) Order(ulong a, ulong b) => a < b ? (a, b) : (b, a);

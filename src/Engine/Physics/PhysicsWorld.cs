@@ -27,6 +27,13 @@ public sealed partial class PhysicsWorld
     // Farther than this in one step, a kinematic body jumps instead of sweeping (and pushing) through the world.
     private const float KinematicTeleportDistance = 5f;
 
+    // A body sleeps once it has moved slower than this for SleepTime (Jitter's defaults are 0.316 m/s and rad/s for
+    // a second): a fallen ragdoll's forearm went on rolling on its capsule (2 rad/s turns its surface at about
+    // 0.1 m/s), and a body that looked still had its joints and ground contacts solved for seconds more.
+    internal const float SleepLinearSpeed = 0.1f;
+    internal const float SleepAngularSpeed = 2f;
+    internal static readonly TimeSpan SleepTime = TimeSpan.FromSeconds(0.5);
+
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly World.SpanData raw;
@@ -35,6 +42,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new(256);
     private readonly List<PhysicsBody> statics = new(256);
     private readonly List<PhysicsBody> writeOrder = new(256);
+    private readonly List<PhysicsBody> fallen = new(16);
     private readonly List<Collider> triggers = new(64);
     private readonly List<Collider> pending = new(64);
     private readonly List<PhysicsBody> massStale = new(64);
@@ -55,11 +63,13 @@ public sealed partial class PhysicsWorld
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
+            // Jitter's default is (6, 4) per substep; with two substeps two relaxation passes keep ragdolls joined,
+            // piles still and hits as hard, and the solver was the larger half of a crowded step.
+            SolverIterations = (solver: 6, relaxation: 2),
             // Contacts in a repeatable order: the broad phase regroups its tree with random draws of its own, and
             // the regular solver's order follows the tree, so equal runs drifted apart.
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = filter,
-            NarrowPhaseFilter = filter,
         };
         // Pairs that can never touch (a ragdoll's own bones) stay out of the broad phase's pair set, instead of
         // being looked at and rejected every step while their boxes overlap.
@@ -85,19 +95,20 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Steps on Jitter's worker threads. Jitter's regular solver is not repeatable when multithreaded, so this
-    /// also switches it to its deterministic solve mode (slower per thread, still parallel across islands).
-    /// Off by default: a single-threaded step gives the same results for the same inputs.
+    /// Steps on Jitter's worker threads, in the deterministic solve mode the world always uses (repeatable, still
+    /// parallel across islands). Off by default: for the game's few awake bodies the threads cost more than they win.
     /// </summary>
     public bool Multithreaded
     {
         get => multithreaded;
-        set
-        {
-            multithreaded = value;
-            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
-        }
+        set => multithreaded = value;
     }
+
+    /// <summary>
+    /// A dynamic body that falls below this height (in metres; -100 by default) is stopped and put to sleep: it has
+    /// left the world, off a ledge into the void, and would otherwise be simulated, joints and all, to the level's end.
+    /// </summary>
+    public float FallLimit { get; set; } = -100f;
 
     /// <summary>A <see cref="Rigidbody.CollisionGroup"/> no other caller has been given.</summary>
     public int NewCollisionGroup() => ++lastCollisionGroup;
@@ -205,6 +216,8 @@ public sealed partial class PhysicsWorld
         else
         {
             jb = world.CreateRigidBody();
+            jb.DeactivationThreshold = (angular: SleepAngularSpeed, linear: SleepLinearSpeed);
+            jb.DeactivationTime = SleepTime;
             jb.Position = t.Position.ToJ();
             jb.Orientation = t.Rotation.ToJ();
             pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -675,6 +688,8 @@ public sealed partial class PhysicsWorld
             }
             if (!pb.Body.IsActive)
                 continue;
+            if (pb.Body.Position.Y < FallLimit)
+                fallen.Add(pb);
             var depth = 0;
             for (var p = pb.Transform.Parent; p != null; p = p.Parent)
                 depth++;
@@ -712,6 +727,15 @@ public sealed partial class PhysicsWorld
             }
             pb.SyncedVersion = t.Version;
         }
+        // At once, not at the next step as a requested sleep would: a pooled shot taken back before that step would be
+        // put to sleep again wherever it was launched. The whole island (a ragdoll) stops where it was written.
+        for (var i = 0; i < fallen.Count; i++)
+        {
+            var island = fallen[i].Body.Island;
+            if (fallen[i].Body.IsActive && island != null)
+                world.ForceSleepIsland(island);
+        }
+        fallen.Clear();
     }
 
     private static void SnapKinematic(PhysicsBody pb)

@@ -83,6 +83,92 @@ public class SleepAndReuseTests
     }
 
     [Fact]
+    public void AStackOfCratesStandsStillAndFallsAsleepSoon()
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crates = new Rigidbody[5];
+        for (var i = 0; i < crates.Length; i++)
+        {
+            var go = w.Create("crate" + i);
+            // Each a little off the one below, as a pile of props is.
+            go.Transform.Position = new Vector3(0.04f * (i % 2), 0.5f + i * 1.001f, 0.03f * (i % 3));
+            go.AddComponent<BoxCollider>();
+            crates[i] = go.AddComponent<Rigidbody>();
+        }
+        var start = Array.ConvertAll(crates, c => c.Transform.Position);
+        var steps = 0;
+        while (!Array.TrueForAll(crates, c => c.IsSleeping) && steps < 200)
+        {
+            w.Step();
+            steps++;
+        }
+        Assert.True(steps < 200, "the stack is still awake after 4 s");
+        // Settling into its contacts lowers the stack by a few centimetres; a crate that slid or toppled moves by its size.
+        for (var i = 0; i < crates.Length; i++)
+            Assert.True(Vector3.Distance(start[i], crates[i].Transform.Position) < 0.05f, $"crate {i} moved from {start[i]} to {crates[i].Transform.Position}");
+        w.AssertNoExceptions();
+    }
+
+    // Sleeping must not stop what a player can still see move: a ball rolling out, a slow slide.
+    [Theory]
+    [InlineData("rolling ball", 0.6f)]
+    [InlineData("sliding crate", 0.4f)]
+    public void ABodyMovingSlowlyButVisiblyStaysAwake(string body, float speed)
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Rigidbody rb;
+        if (body == "rolling ball")
+        {
+            rb = Ball(w, "ball", new Vector3(0, 0.5f, 0), 0.5f);
+        }
+        else
+        {
+            var go = w.Create("crate");
+            go.Transform.Position = new Vector3(0, 0.5f, 0);
+            go.AddComponent<BoxCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            // Without gravity it glides on at the speed it was given, with its drag only.
+            rb.UseGravity = false;
+        }
+        w.Step(5);
+        rb.Velocity = new Vector3(speed, 0, 0);
+        w.Step(100);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Transform.Position.X > 0.5f, $"{body} stopped at {rb.Transform.Position}");
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void ABodyThatFallsOutOfTheWorldStopsWithWhatIsJointedToItAndFallsAgainWhenPutBack()
+    {
+        var w = NewWorld();
+        w.Runtime.Physics.FallLimit = -20f;
+        var ball = Ball(w, "ball", new Vector3(0, 0, 0), 0.3f);
+        var tail = Ball(w, "tail", new Vector3(0, 1, 0), 0.2f);
+        tail.GameObject.AddComponent<CharacterJoint>().ConnectedBody = ball;
+        w.Step(150);
+        foreach (var body in new[] { ball, tail })
+        {
+            Assert.True(body.IsSleeping, $"{body.Name} still falling at {body.Transform.Position}");
+            Assert.Equal(Vector3.Zero, body.Velocity);
+        }
+        // Stopped one step past the limit, not wherever it would have fallen to in three seconds.
+        Assert.InRange(ball.Transform.Position.Y, -20f - 0.02f * 20f, -20f);
+        var stopped = ball.Transform.Position;
+        w.Step(20);
+        Assert.Equal(stopped, ball.Transform.Position);
+
+        ball.Transform.Position = new Vector3(0, 5, 0);
+        tail.Transform.Position = new Vector3(0, 6, 0);
+        w.Step(25);
+        Assert.False(ball.IsSleeping);
+        Assert.InRange(ball.Transform.Position.Y, 2.5f, 4.5f);
+        w.AssertNoExceptions();
+    }
+
+    [Fact]
     public void APooledBodyComesBackAtRestWhereItWasPutAndFallsWhenLaunched()
     {
         var w = NewWorld();

@@ -61,6 +61,41 @@ public class RagdollTests
     }
 
     // Thigh directions seen from above (x east, z north), and the stand-up they lead to.
+    // A body that lies still sleeps: its joints and ground contacts then cost nothing, and fights leave many.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 3f)]
+    [InlineData(-2f, 1.5f)]
+    public void AFallenFigureFallsAsleepSoonAfterItLands(float up, float forward)
+    {
+        var f = new RagdollFigure();
+        f.World.Step(10);
+        f.Ragdoll.EnableRagdoll();
+        f.Ragdoll.SetVelocities(new Vector3(0f, up, forward));
+        f.World.Step();
+        Assert.False(AllAsleep(f));
+        var seconds = 0f;
+        while (!AllAsleep(f) && seconds < 8f)
+        {
+            f.World.StepSeconds(0.1f);
+            seconds += 0.1f;
+        }
+        // It lands after about two seconds; a forearm rolling on its capsule kept the whole body awake for three more.
+        Assert.True(seconds < 4f, $"still awake after {seconds} s");
+        Assert.True(f.Bone(HumanBodyBones.Hips).Position.Y < 0.4f, "asleep before it fell");
+        f.World.AssertNoExceptions();
+    }
+
+    private static bool AllAsleep(RagdollFigure f)
+    {
+        foreach (var body in f.Ragdoll.RagdollBodies)
+        {
+            if (!body.IsSleeping)
+                return false;
+        }
+        return true;
+    }
+
     [Theory]
     [InlineData(-1f, 1f, 1f, 1f, "StandUpFromBack")]
     [InlineData(-1f, -1f, 1f, -1f, "StandUpFromFace")]
