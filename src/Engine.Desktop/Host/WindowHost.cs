@@ -55,6 +55,10 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Options.Title);
         }
+        // The driver has started: what its compiler's start-up touched would otherwise stay in the working set.
+        var released = StartUpCode.Release(StartUpCode.CompilerLibrary);
+        if (released > 0)
+            Runtime.Log.Info($"Gave back {released / 1024} MB of the GL driver's compiler code that only its start-up ran");
         if (software)
         {
             foreach (var p in passes)
