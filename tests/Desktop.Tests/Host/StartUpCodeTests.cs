@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 using Palmstorm.Engine.Desktop.Host;
 
 namespace Palmstorm.Desktop.Tests.Host;
