@@ -4,7 +4,7 @@ using Palmstorm.Engine.Desktop.Host;
 
 namespace Palmstorm.Desktop.Tests.Host;
 
-public sealed partial class StartUpCodeTests : IDisposable
+public sealed partial class ResidentCodeTests : IDisposable
 {
     private const int Pages = 64;
     private const int PageSize = 4096;
@@ -24,10 +24,10 @@ public sealed partial class StartUpCodeTests : IDisposable
         using var view = file.CreateViewAccessor(0, contents.Length, MemoryMappedFileAccess.Read);
         Touch(view);
 
-        var released = StartUpCode.Release(name);
+        var released = ResidentCode.Release(name);
 
         Assert.True(released >= PageSize / 1024, $"gave back {released} KB of a mapping with {Pages} resident pages");
-        Assert.Equal(0, StartUpCode.Release(name));
+        Assert.Equal(0, ResidentCode.Release(name));
         Assert.Equal(contents, Read(view, contents.Length));
     }
 
@@ -52,7 +52,7 @@ public sealed partial class StartUpCodeTests : IDisposable
             if (readOnlyAfterwards)
                 Assert.Equal(0, mprotect((nint)start, (nuint)contents.Length, ProtRead));
 
-            Assert.Equal(0, StartUpCode.Release(name));
+            Assert.Equal(0, ResidentCode.Release(name));
             Assert.Equal(contents, new ReadOnlySpan<byte>(start, contents.Length).ToArray());
         }
         finally
@@ -63,7 +63,7 @@ public sealed partial class StartUpCodeTests : IDisposable
 
     [Fact]
     public void ALibraryThatIsNotLoadedGivesBackNothing() =>
-        Assert.Equal(0, StartUpCode.Release("palmstorm-no-such-library-" + Guid.NewGuid().ToString("N")));
+        Assert.Equal(0, ResidentCode.Release("palmstorm-no-such-library-" + Guid.NewGuid().ToString("N")));
 
     private (string Name, byte[] Contents) WriteFile(string kind)
     {
