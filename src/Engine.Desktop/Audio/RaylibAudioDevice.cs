@@ -39,6 +39,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>False when no output could be opened: every call then goes to a silent device that keeps time.</summary>
     public bool IsReady { get; }
 
+    public bool PlaysSamples => IsReady;
+
     public AudioHandle Load(AudioClip clip, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);

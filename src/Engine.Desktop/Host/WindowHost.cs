@@ -16,6 +16,7 @@ namespace Palmstorm.Engine.Desktop.Host;
 public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
 {
     private readonly List<IDrawPass> passes = [];
+    private readonly CompilerPages compilerPages = new();
     private Action<GameRuntime>? drawAll;
 
     public GameRuntime Runtime { get; } = runtime;
@@ -55,6 +56,8 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Options.Title);
         }
+        // The driver has started: what its compiler's start-up touched would otherwise stay in the working set.
+        compilerPages.Release(Runtime.Log, "that only its start-up ran");
         if (software)
         {
             foreach (var p in passes)
@@ -109,6 +112,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         var measureStart = 0.0;
         var exit = 0;
         var wasFocused = true;
+        Runtime.Scenes.SceneLoaded += compilerPages.SceneLoaded;
         while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -127,6 +131,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
             Raylib.ClearBackground(Color.Black);
             Runtime.Loop.RunFrame(dt, drawAll);
             frames++;
+            compilerPages.FrameEnded(Runtime.Log);
             var last_frame = Options.MaxFrames > 0 && frames >= Options.MaxFrames;
             if (last_frame && Options.ScreenshotPath != null)
                 exit = SaveScreenshot(Options.ScreenshotPath) ? 0 : 1;
@@ -140,6 +145,7 @@ public sealed class WindowHost(GameRuntime runtime, WindowOptions options)
         }
         if (frames > 1)
             MeasuredFps = (frames - 1) / Math.Max(1e-6, clock.Elapsed.TotalSeconds - measureStart);
+        Runtime.Scenes.SceneLoaded -= compilerPages.SceneLoaded;
         Runtime.Shutdown();
         Close();
         return exit;

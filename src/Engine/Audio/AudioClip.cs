@@ -3,8 +3,10 @@ namespace Palmstorm.Engine.Audio;
 /// <summary>A mono sound held in memory as float samples in [-1, 1].</summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<float[]> samples;
+    private readonly Func<float[]>? render;
+    private Lazy<float[]> samples;
     private short[]? pcm16;
+    private int sampleCount = -1;
 
     public AudioClip(string name, float[] samples, int sampleRate, bool loopable = false)
     {
@@ -25,6 +27,7 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(render);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
+        this.render = render;
         samples = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
         Loopable = loopable;
@@ -37,15 +40,38 @@ public sealed class AudioClip
     /// <summary>Always 1: every clip is mono.</summary>
     public int Channels => 1;
 
-    public float[] Samples => samples.Value;
+    public float[] Samples
+    {
+        get
+        {
+            var value = samples.Value;
+            sampleCount = value.Length;
+            return value;
+        }
+    }
 
-    /// <summary>True once the samples exist (a clip made from samples always; a rendered one after first use).</summary>
+    /// <summary>True while the samples exist (a clip made from samples always; a rendered one after first use, until
+    /// <see cref="ReleaseSamples"/>).</summary>
     public bool IsRendered => samples.IsValueCreated;
 
-    public int SampleCount => Samples.Length;
+    /// <summary>The number of samples; known without the samples once they have been rendered.</summary>
+    public int SampleCount => sampleCount >= 0 ? sampleCount : Samples.Length;
 
     /// <summary>Length in seconds.</summary>
-    public float Length => (float)Samples.Length / SampleRate;
+    public float Length => (float)SampleCount / SampleRate;
+
+    /// <summary>
+    /// Lets a rendered clip's samples go (and their 16-bit copy) while keeping its length, for a device that never
+    /// plays them; the next use of <see cref="Samples"/> renders them again, the same. A clip made from samples keeps them.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        if (render == null || !samples.IsValueCreated)
+            return;
+        sampleCount = samples.Value.Length;
+        samples = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
+        pcm16 = null;
+    }
 
     /// <summary>Made to repeat without a seam (its end runs on into its start).</summary>
     public bool Loopable { get; }
@@ -57,9 +83,10 @@ public sealed class AudioClip
         {
             if (pcm16 != null)
                 return pcm16;
-            var result = new short[Samples.Length];
+            var source = Samples;
+            var result = new short[source.Length];
             for (var i = 0; i < result.Length; i++)
-                result[i] = (short)MathF.Round(Math.Clamp(Samples[i], -1f, 1f) * short.MaxValue);
+                result[i] = (short)MathF.Round(Math.Clamp(source[i], -1f, 1f) * short.MaxValue);
             return pcm16 = result;
         }
     }

@@ -12,10 +12,13 @@ public sealed class AudioSystem
     private readonly List<AudioSource> sources = [];
     private IAudioDevice device = new NullAudioDevice();
     private SoundLibrary library = new();
+    // The silent device a runtime starts with stands in until a host chooses one, so clips keep their samples until then.
+    private bool deviceChosen;
 
     internal AudioSystem(GameRuntime runtime) => this.runtime = runtime;
 
-    /// <summary>Where sources are heard. Setting a new device disposes the old one and moves every source over.</summary>
+    /// <summary>Where sources are heard. Setting a new device disposes the old one and moves every source over; a
+    /// device that plays no samples (no sound card) lets the library's clips keep only their lengths.</summary>
     public IAudioDevice Device
     {
         get => device;
@@ -28,6 +31,8 @@ public sealed class AudioSystem
                 sources[i].ReleaseVoice();
             device.Dispose();
             device = value;
+            deviceChosen = true;
+            library.KeepsSamples = value.PlaysSamples;
             for (var i = 0; i < sources.Count; i++)
                 sources[i].AcquireVoice();
         }
@@ -41,6 +46,8 @@ public sealed class AudioSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             library = value;
+            if (deviceChosen)
+                library.KeepsSamples = device.PlaysSamples;
             for (var i = 0; i < sources.Count; i++)
                 sources[i].RefreshVoice();
         }

@@ -65,7 +65,10 @@ public static partial class GameSounds
         var renderer = new Thread(() =>
         {
             foreach (var clip in clips)
+            {
                 _ = clip.Samples;
+                library.Rendered(clip);
+            }
         })
         {
             IsBackground = true,

@@ -6,6 +6,9 @@ namespace Palmstorm.Engine.Audio;
 /// </summary>
 public interface IAudioDevice : IDisposable
 {
+    /// <summary>False for a device that only keeps time: it needs a clip's length, not its samples.</summary>
+    bool PlaysSamples => true;
+
     /// <summary>A voice for <paramref name="clip"/>; it repeats without a gap while <paramref name="loop"/> is set.</summary>
     AudioHandle Load(AudioClip clip, bool loop);
 

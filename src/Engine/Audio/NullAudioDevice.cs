@@ -9,6 +9,8 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>Voices currently in use (for tests and leaks).</summary>
     public int VoiceCount => voices.Count - free.Count;
 
+    public bool PlaysSamples => false;
+
     public AudioHandle Load(AudioClip clip, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
