@@ -359,9 +359,10 @@ public static class GameLauncher
         GameServices.Bind(runtime, OutsideServices.CreateStandIns(services ?? DefaultServiceSettings(options), runtime));
     }
 
-    /// <summary>What a level may allocate before a collection interrupts it: a level's garbage is a few MB (about
-    /// 5 in the autoplay of every level), and every one of them starts from a full collection.</summary>
-    public const long CollectionFreeBytesPerLevel = 16L << 20;
+    /// <summary>What a level may allocate before a collection interrupts it: every level starts from a full
+    /// collection and the autoplay of each stays within this. The room set aside shows in the working set, so it is
+    /// no larger (16 MB cost the window about 8 MB more at its peak).</summary>
+    public const long CollectionFreeBytesPerLevel = 6L << 20;
 
     /// <summary>The game's collections: a full one at each scene switch and, until the next, none while the level
     /// allocates less than <see cref="CollectionFreeBytesPerLevel"/>. The level benchmarks run the same way.</summary>
