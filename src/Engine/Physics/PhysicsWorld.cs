@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
     // Farther than this in one step, a kinematic body jumps instead of sweeping (and pushing) through the world.
     private const float KinematicTeleportDistance = 5f;
 
+    // Room made in a new Jitter body's contact and partner sets: more than a body of a crowded pile had at once.
+    private const int BodyContactRoom = 12;
+    private const int BodyPartnerRoom = 8;
+
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly World.SpanData raw;
@@ -108,6 +112,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in Jitter's world: registered ones, static holders and those kept for a next enable.</summary>
     internal int JitterBodyCount => world.RigidBodies.Count;
 
+    /// <summary>Contacts Jitter keeps, touching or about to, awake or asleep.</summary>
+    internal int JitterContactCount => raw.Contacts.Length;
+
     /// <summary>Constraints in Jitter's world, switched on or off.</summary>
     internal int JitterConstraintCount => raw.Constraints.Length + raw.SmallConstraints.Length;
 
@@ -161,6 +168,8 @@ public sealed partial class PhysicsWorld
             return;
         c.registered = true;
         c.id = ++nextId;
+        if (!c.HasShape)
+            c.PrepareShapes(false);
         MarkStale(c);
     }
 
@@ -175,6 +184,31 @@ public sealed partial class PhysicsWorld
         c.dirty = false;
         c.registered = false;
         events.Purge(c);
+    }
+
+    /// <summary>
+    /// Makes the shapes of the colliders waiting for the next step, at the end of the frame that enabled them: a new
+    /// or rescaled collider then costs its step nothing, and the scale is the one the step will see (a figure is
+    /// resized, a shot shrunk, right after it is switched on).
+    /// </summary>
+    internal void PrepareShapes()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].registered)
+                pending[i].PrepareShapes();
+        }
+    }
+
+    /// <summary>A destroyed collider's kept static holder leaves Jitter.</summary>
+    internal void Destroy(Collider c)
+    {
+        Unregister(c);
+        if (c.keptHolder != null)
+        {
+            world.Remove(c.keptHolder.Body);
+            c.keptHolder = null;
+        }
     }
 
     internal void MarkStale(Collider c)
@@ -205,6 +239,7 @@ public sealed partial class PhysicsWorld
         else
         {
             jb = world.CreateRigidBody();
+            JitterInternals.Reserve(jb, BodyContactRoom, BodyPartnerRoom);
             jb.Position = t.Position.ToJ();
             jb.Orientation = t.Rotation.ToJ();
             pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -365,11 +400,15 @@ public sealed partial class PhysicsWorld
         JMatrix rotation;
         if (target == null)
         {
-            var jb = world.CreateRigidBody();
+            // The holder of the collider's last enable, if it had one: a figure's capsule comes and goes with every
+            // knock-down, and a new Jitter body each time was garbage.
+            pb = c.keptHolder ?? NewHolder(ct);
+            c.keptHolder = null;
+            var jb = pb.Body;
             jb.Position = ct.Position.ToJ();
             jb.Orientation = ct.Rotation.ToJ();
-            jb.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
+            pb.SyncedVersion = ct.Version;
+            pb.StaticIndex = statics.Count;
             statics.Add(pb);
             offset = (c.Center * scale).ToJ();
             rotation = JMatrix.Identity;
@@ -382,7 +421,7 @@ public sealed partial class PhysicsWorld
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv).ToJ();
             rotation = JMatrix.CreateFromQuaternion((inv * ct.Rotation).ToJ());
         }
-        var shape = new ColliderShape(c, baseShape, offset, rotation);
+        var shape = c.Place(baseShape, offset, rotation);
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapesById[shape.ShapeId] = shape;
         c.shape = shape;
@@ -397,6 +436,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private PhysicsBody NewHolder(Transform ct)
+    {
+        var jb = world.CreateRigidBody();
+        JitterInternals.Reserve(jb, BodyContactRoom, 0);
+        jb.MotionType = MotionType.Static;
+        return new PhysicsBody(this, jb, ct, null);
+    }
+
     private void Detach(Collider c)
     {
         var pb = c.owner!;
@@ -408,7 +455,9 @@ public sealed partial class PhysicsWorld
         c.shape = null;
         if (pb.Rigidbody == null)
         {
-            world.Remove(pb.Body);
+            // Kept, shapeless, for the collider's next enable; Jitter drops the shape's contacts and tree entry.
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.keptHolder = pb;
             // Statics are unordered; swap-remove keeps unloading a big scene linear.
             var last = statics[^1];
             statics[pb.StaticIndex] = last;
