@@ -53,8 +53,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     /// <summary>
-    /// Whether the pair enters the broad phase's pair set at all: not two shapes of one body (Jitter's own rule) nor
-    /// two bodies of one collision group. Asked when a shape's box is (re)inserted; a body that changes its group
+    /// Whether the pair enters the broad phase's pair set at all: not two shapes of one body (Jitter's own rule), not
+    /// a trigger, nor two bodies of one collision group. Asked when a shape's box is (re)inserted; a body that changes its group
     /// has its shapes inserted again (<see cref="PhysicsBody.GroupChanged"/>).
     /// </summary>
     public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -63,6 +63,10 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return false;
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
             return true;
+        // Triggers never touch anything; their overlaps are found by the world's own pass. Left in, every body inside
+        // a trigger had its full contact test (deep, so the expensive one) run and thrown away every step.
+        if (a is ColliderShape { Collider.IsTrigger: true } || b is ColliderShape { Collider.IsTrigger: true })
+            return false;
         if (a.RigidBody?.Tag is not PhysicsBody pa || b.RigidBody?.Tag is not PhysicsBody pb)
             return true;
         var ga = pa.Rigidbody?.CollisionGroup ?? 0;
@@ -75,7 +79,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return true;
         var ca = a.Collider;
         var cb = b.Collider;
-        if (!LayersCollide(ca, cb))
+        if (ca.IsTrigger || cb.IsTrigger || !LayersCollide(ca, cb))
             return false;
         var oa = ca.owner;
         var ob = cb.owner;
