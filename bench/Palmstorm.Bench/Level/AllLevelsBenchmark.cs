@@ -331,4 +331,3 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         return "{ " + string.Join(", ", entries) + " }";
     }
 }
-

@@ -29,7 +29,11 @@ public sealed partial class PhysicsWorld
 
     // Room made in a new Jitter body's contact and partner sets: more than a body of a crowded pile had at once.
     private const int BodyContactRoom = 12;
-    private const int BodyPartnerRoom = 8;
+    private const int BodyPartnerRoom = 16;
+    // A new body's island may become the one a pile of ragdolls merges into.
+    private const int IslandRoom = 40;
+    private const float StaticContactsPerSquareMetre = 2f;
+    private const int MaxStaticContactRoom = 400;
 
     private readonly GameRuntime runtime;
     private readonly World world;
@@ -240,6 +244,7 @@ public sealed partial class PhysicsWorld
         {
             jb = world.CreateRigidBody();
             JitterInternals.Reserve(jb, BodyContactRoom, BodyPartnerRoom);
+            JitterInternals.ReserveIsland(jb, IslandRoom);
             jb.Position = t.Position.ToJ();
             jb.Orientation = t.Rotation.ToJ();
             pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -429,6 +434,13 @@ public sealed partial class PhysicsWorld
         pb.Colliders.Add(c);
         if (c.IsTrigger)
             triggers.Add(c);
+        if (target == null)
+        {
+            // Many bodies can lie on a floor at once: room for them in the holder's contacts, by its size.
+            var box = shape.WorldBoundingBox;
+            var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+            JitterInternals.Reserve(pb.Body, (int)Math.Clamp(area * StaticContactsPerSquareMetre, BodyContactRoom, MaxStaticContactRoom), 0);
+        }
         if (target != null)
         {
             MarkMassStale(target);

@@ -173,6 +173,40 @@ public class SleepAndReuseTests
         w.AssertNoExceptions();
     }
 
+    // Jitter grows its tables, pools and each body's sets on use; reserved ahead (as the game does at start-up), a
+    // first pile of new bodies lands and heaps up without its steps allocating, and the reserve leaves nothing behind.
+    [Fact]
+    public void AfterAReserveAFreshPileLandsWithoutItsStepsAllocating()
+    {
+        var w = NewWorld();
+        var physics = w.Runtime.Physics;
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        w.Step();
+        var bodies = physics.JitterBodyCount;
+        physics.Reserve(128);
+        Assert.Equal(bodies, physics.JitterBodyCount);
+        Assert.Equal(0, physics.JitterConstraintCount);
+
+        var pile = new List<Rigidbody>();
+        for (var i = 0; i < 36; i++)
+        {
+            var go = w.Create("crate" + i);
+            go.Transform.Position = new Vector3(i % 4 * 0.48f + i / 16 * 0.2f, 0.3f + i / 16 * 0.6f, i / 4 % 4 * 0.48f);
+            pile.Add(go.AddComponent<Rigidbody>());
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        }
+        // The frame that made them attaches their shapes; from the next one on, only the step runs.
+        w.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(physics.JitterContactCount > 48, $"the crates heap up ({physics.JitterContactCount} contacts)");
+        Assert.Equal(0, allocated);
+        foreach (var body in pile)
+            Assert.InRange(body.Transform.Position.Y, 0.2f, 1.6f);
+        w.AssertNoExceptions();
+    }
+
     [Fact]
     public void AnAnimatedBoneThatTouchesNothingTurnsDynamicWhereItsTransformIsMovingAsItMoved()
     {
