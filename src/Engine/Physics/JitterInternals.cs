@@ -29,8 +29,6 @@ internal static class JitterInternals
             connections.Capacity = partners;
     }
 
-    public static int ContactCount(RigidBody body) => Contacts(body).Count;
-
     /// <summary>Room for this many bodies in the body's island before its set grows.</summary>
     public static void ReserveIsland(RigidBody body, int bodies)
     {
