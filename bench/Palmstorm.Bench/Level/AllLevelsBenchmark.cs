@@ -195,6 +195,8 @@ internal sealed class AllLevelsBenchmark : IBenchmark
         var worst = 0.0;
         var worstFrame = -1;
         var worstPhases = new double[(int)FramePhase.Count];
+        var worstPhysics = 0.0;
+        var worstPhysicsFrame = -1;
         var loadFrames = 0;
         var firstFrame = double.NaN;
         var phaseBefore = new long[(int)FramePhase.Count];
@@ -243,6 +245,11 @@ internal sealed class AllLevelsBenchmark : IBenchmark
             for (var p = 0; p < (int)FramePhase.Count; p++)
                 totals.PhaseMilliseconds[p] += phases[p];
             totals.PhaseFrames++;
+            if (phases[(int)FramePhase.Physics] > worstPhysics)
+            {
+                worstPhysics = phases[(int)FramePhase.Physics];
+                worstPhysicsFrame = frame;
+            }
             if (sum > worst)
             {
                 worst = sum;
@@ -286,6 +293,9 @@ internal sealed class AllLevelsBenchmark : IBenchmark
                 top = p;
         }
         report.Figure($"{name}.worst.{(FramePhase)top}", worstPhases[top], "ms");
+        // The physics step on its own: contact bursts after explosions and piles of ragdolls.
+        report.Figure(name + ".worst_physics", worstPhysics, "ms");
+        report.Figure(name + ".worst_physics.frame", worstPhysicsFrame, "frame");
         report.Figure(name + ".bytes_per_frame", bytesFrames > 0 ? bytes / (double)bytesFrames : double.NaN, "B");
         report.Figure(name + ".bytes_per_frame.all", samples.Count > 0 ? bytesAll / (double)samples.Count : double.NaN, "B");
         report.Figure(name + ".first_frame", firstFrame, "ms");

@@ -97,6 +97,7 @@ public sealed class FrameLoop
         rt.Routines.ResumeEndOfFrame();
         lifecycle.ProcessDestroys();
         rt.Scenes.CommitPending();
+        rt.Physics.PrepareShapes();
         rt.QuitIfRequested();
         // Whatever the player earned, paid or unlocked this frame is on disk before the next one; an unchanged
         // store writes nothing.

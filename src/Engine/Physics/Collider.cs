@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Palmstorm.Engine.Objects;
 
 namespace Palmstorm.Engine.Physics;
@@ -22,11 +23,15 @@ public abstract class Collider : Component
     internal bool dirty;
     internal PhysicsBody? owner;
     internal ColliderShape? shape;
+    // The static holder of the last enable without a body, kept for the next one (see PhysicsWorld.Detach).
+    internal PhysicsBody? keptHolder;
 
-    // The scaled shape of the last enable, for the next one at the same scale: a ragdoll's bones turn their colliders
-    // on at every fall. Only this inner shape is kept; the placed shape Jitter tracks contacts by is new each time.
+    // The shapes of the last enable, for the next one: a ragdoll's bones turn their colliders on at every fall. The
+    // scaled inner shape is kept while the settings and the scale stay; the placed one while its inner shape does
+    // (Jitter forgets a shape's contacts and tree entry when it leaves a body, so it comes back as new).
     private RigidBodyShape? keptShape;
     private Vector3 keptScale;
+    private ColliderShape? keptPlaced;
 
     /// <summary>Triggers report overlaps and never push; ray casts skip them, overlap queries include them.</summary>
     public bool IsTrigger
@@ -37,7 +42,7 @@ public abstract class Collider : Component
             if (isTrigger == value)
                 return;
             isTrigger = value;
-            Changed();
+            Changed(false);
         }
     }
 
@@ -50,7 +55,7 @@ public abstract class Collider : Component
             if (center == value)
                 return;
             center = value;
-            Changed();
+            Changed(false);
         }
     }
 
@@ -79,18 +84,58 @@ public abstract class Collider : Component
         return keptShape;
     }
 
-    protected void Changed()
+    /// <summary>The placed shape for this enable: the one of the last enable, moved, while its inner shape is the same.</summary>
+    internal ColliderShape Place(RigidBodyShape inner, in JVector offset, in JMatrix rotation)
     {
-        keptShape = null;
+        var placed = keptPlaced;
+        if (placed == null || placed.OriginalShape != inner)
+        {
+            placed = new ColliderShape(this, inner, offset, rotation);
+            keptPlaced = placed;
+            return placed;
+        }
+        if (placed.Translation != offset)
+            placed.Translation = offset;
+        if (placed.Transformation != rotation)
+            placed.Transformation = rotation;
+        return placed;
+    }
+
+    internal bool HasShape => keptShape != null;
+
+    /// <summary>Makes the shapes the next step will attach, ahead of it (see <see cref="PhysicsWorld.PrepareShapes"/>);
+    /// the placed one only when asked, since the pair order of Jitter's contacts follows the placed shapes' ages.</summary>
+    internal void PrepareShapes(bool placed = true)
+    {
+        var inner = ShapeFor(Transform.LossyScale);
+        if (placed && (keptPlaced == null || keptPlaced.OriginalShape != inner))
+            keptPlaced = new ColliderShape(this, inner, JVector.Zero, JMatrix.Identity);
+    }
+
+    /// <summary>A setting changed; <paramref name="shape"/> when it changes the inner shape (not a trigger flag or a centre).</summary>
+    protected void Changed(bool shape = true)
+    {
+        if (shape)
+        {
+            keptShape = null;
+            keptPlaced = null;
+        }
         if (registered)
             Runtime.Physics.MarkStale(this);
     }
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Register(this);
 
-    protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
+    protected internal sealed override void OnDisable()
+    {
+        Runtime.Physics.Unregister(this);
+        // Set up and switched off at once (a ragdoll's bones): the shapes are made now rather than in the step of
+        // its first enable.
+        if (keptPlaced == null)
+            PrepareShapes();
+    }
 
-    protected internal sealed override void OnDestroy() => Runtime.Physics.Unregister(this);
+    protected internal sealed override void OnDestroy() => Runtime.Physics.Destroy(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

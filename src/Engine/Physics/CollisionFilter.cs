@@ -52,8 +52,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     }
 
     /// <summary>
-    /// Whether the pair enters the broad phase's pair set at all: not two shapes of one body (Jitter's own rule) nor
-    /// two bodies of one collision group. Asked when a shape's box is (re)inserted; a body that changes its group
+    /// Whether the pair enters the broad phase's pair set at all: not two shapes of one body (Jitter's own rule), not
+    /// a trigger, nor two bodies of one collision group. Asked when a shape's box is (re)inserted; a body that changes its group
     /// has its shapes inserted again (<see cref="PhysicsBody.GroupChanged"/>).
     /// </summary>
     public static bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -61,7 +61,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         // Jitter asks this again for every pair of the set every step: our own (sealed) shapes are told apart
         // without the default filter's casts to its open shape types.
         if (proxyA is ColliderShape ca && proxyB is ColliderShape cb)
+        {
+            // Triggers never touch anything; their overlaps are found by the world's own pass. Left in, every body
+            // inside a trigger had its full contact test (deep, so the expensive one) run and thrown away every step.
+            if (ca.Collider.IsTrigger || cb.Collider.IsTrigger)
+                return false;
             return KeepsPair(ca.RigidBody, cb.RigidBody);
+        }
         if (!World.DefaultDynamicTreeFilter(proxyA, proxyB))
             return false;
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)

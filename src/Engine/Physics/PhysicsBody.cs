@@ -20,6 +20,11 @@ internal sealed class PhysicsBody
         Transform = transform;
         Rigidbody = rigidbody;
         body.Tag = this;
+        // Sized here, where the body is made, rather than grown when the step attaches its colliders and joints.
+        var room = rigidbody != null ? 4 : 0;
+        Colliders = new List<Collider>(rigidbody != null ? 4 : 1);
+        Joints = new List<Joint>(room);
+        KeptJoints = new List<Joint>(room);
     }
 
     public RigidBody Body { get; }
@@ -29,13 +34,13 @@ internal sealed class PhysicsBody
     /// <summary>Null for a static holder.</summary>
     public Rigidbody? Rigidbody { get; }
 
-    public List<Collider> Colliders { get; } = [];
+    public List<Collider> Colliders { get; }
 
     /// <summary>Built joints that hold this body, on either side.</summary>
-    public List<Joint> Joints { get; } = [];
+    public List<Joint> Joints { get; }
 
     /// <summary>Built joints on either side switched off while a body or the joint is disabled, for the next enable.</summary>
-    public List<Joint> KeptJoints { get; } = [];
+    public List<Joint> KeptJoints { get; }
 
     /// <summary>The transform version this body last matched (after a sync or a write-back).</summary>
     public int SyncedVersion;

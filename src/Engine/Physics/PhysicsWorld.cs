@@ -34,6 +34,14 @@ public sealed partial class PhysicsWorld
     internal const float SleepAngularSpeed = 2f;
     internal static readonly TimeSpan SleepTime = TimeSpan.FromSeconds(0.5);
 
+    // Room made in a new Jitter body's contact and partner sets: more than a body of a crowded pile had at once.
+    private const int BodyContactRoom = 12;
+    private const int BodyPartnerRoom = 16;
+    // A new body's island may become the one a pile of ragdolls merges into.
+    private const int IslandRoom = 40;
+    private const float StaticContactsPerSquareMetre = 2f;
+    private const int MaxStaticContactRoom = 400;
+
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly World.SpanData raw;
@@ -119,6 +127,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in Jitter's world: registered ones, static holders and those kept for a next enable.</summary>
     internal int JitterBodyCount => world.RigidBodies.Count;
 
+    /// <summary>Contacts Jitter keeps, touching or about to, awake or asleep.</summary>
+    internal int JitterContactCount => raw.Contacts.Length;
+
     /// <summary>Constraints in Jitter's world, switched on or off.</summary>
     internal int JitterConstraintCount => raw.Constraints.Length + raw.SmallConstraints.Length;
 
@@ -172,6 +183,8 @@ public sealed partial class PhysicsWorld
             return;
         c.registered = true;
         c.id = ++nextId;
+        if (!c.HasShape)
+            c.PrepareShapes(false);
         MarkStale(c);
     }
 
@@ -186,6 +199,31 @@ public sealed partial class PhysicsWorld
         c.dirty = false;
         c.registered = false;
         events.Purge(c);
+    }
+
+    /// <summary>
+    /// Makes the shapes of the colliders waiting for the next step, at the end of the frame that enabled them: a new
+    /// or rescaled collider then costs its step nothing, and the scale is the one the step will see (a figure is
+    /// resized, a shot shrunk, right after it is switched on).
+    /// </summary>
+    internal void PrepareShapes()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].registered)
+                pending[i].PrepareShapes();
+        }
+    }
+
+    /// <summary>A destroyed collider's kept static holder leaves Jitter.</summary>
+    internal void Destroy(Collider c)
+    {
+        Unregister(c);
+        if (c.keptHolder != null)
+        {
+            world.Remove(c.keptHolder.Body);
+            c.keptHolder = null;
+        }
     }
 
     internal void MarkStale(Collider c)
@@ -218,6 +256,8 @@ public sealed partial class PhysicsWorld
             jb = world.CreateRigidBody();
             jb.DeactivationThreshold = (angular: SleepAngularSpeed, linear: SleepLinearSpeed);
             jb.DeactivationTime = SleepTime;
+            JitterInternals.Reserve(jb, BodyContactRoom, BodyPartnerRoom);
+            JitterInternals.ReserveIsland(jb, IslandRoom);
             jb.Position = t.Position.ToJ();
             jb.Orientation = t.Rotation.ToJ();
             pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
@@ -378,11 +418,15 @@ public sealed partial class PhysicsWorld
         JMatrix rotation;
         if (target == null)
         {
-            var jb = world.CreateRigidBody();
+            // The holder of the collider's last enable, if it had one: a figure's capsule comes and goes with every
+            // knock-down, and a new Jitter body each time was garbage.
+            pb = c.keptHolder ?? NewHolder(ct);
+            c.keptHolder = null;
+            var jb = pb.Body;
             jb.Position = ct.Position.ToJ();
             jb.Orientation = ct.Rotation.ToJ();
-            jb.MotionType = MotionType.Static;
-            pb = new PhysicsBody(this, jb, ct, null) { SyncedVersion = ct.Version, StaticIndex = statics.Count };
+            pb.SyncedVersion = ct.Version;
+            pb.StaticIndex = statics.Count;
             statics.Add(pb);
             offset = (c.Center * scale).ToJ();
             rotation = JMatrix.Identity;
@@ -395,7 +439,7 @@ public sealed partial class PhysicsWorld
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv).ToJ();
             rotation = JMatrix.CreateFromQuaternion((inv * ct.Rotation).ToJ());
         }
-        var shape = new ColliderShape(c, baseShape, offset, rotation);
+        var shape = c.Place(baseShape, offset, rotation);
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shapesById[shape.ShapeId] = shape;
         c.shape = shape;
@@ -403,11 +447,26 @@ public sealed partial class PhysicsWorld
         pb.Colliders.Add(c);
         if (c.IsTrigger)
             triggers.Add(c);
+        if (target == null)
+        {
+            // Many bodies can lie on a floor at once: room for them in the holder's contacts, by its size.
+            var box = shape.WorldBoundingBox;
+            var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+            JitterInternals.Reserve(pb.Body, (int)Math.Clamp(area * StaticContactsPerSquareMetre, BodyContactRoom, MaxStaticContactRoom), 0);
+        }
         if (target != null)
         {
             MarkMassStale(target);
             target.WakeUp();
         }
+    }
+
+    private PhysicsBody NewHolder(Transform ct)
+    {
+        var jb = world.CreateRigidBody();
+        JitterInternals.Reserve(jb, BodyContactRoom, 0);
+        jb.MotionType = MotionType.Static;
+        return new PhysicsBody(this, jb, ct, null);
     }
 
     private void Detach(Collider c)
@@ -421,7 +480,9 @@ public sealed partial class PhysicsWorld
         c.shape = null;
         if (pb.Rigidbody == null)
         {
-            world.Remove(pb.Body);
+            // Kept, shapeless, for the collider's next enable; Jitter drops the shape's contacts and tree entry.
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.keptHolder = pb;
             // Statics are unordered; swap-remove keeps unloading a big scene linear.
             var last = statics[^1];
             statics[pb.StaticIndex] = last;

@@ -327,6 +327,8 @@ public static class GameLauncher
     {
         var runtime = NewRuntime(options, sinks);
         Furnish(runtime, options, services);
+        // The first crowded fight's steps then find Jitter's tables grown.
+        runtime.Physics.Reserve();
         return runtime;
     }
 

@@ -211,6 +211,88 @@ public class SleepAndReuseTests
         w.AssertNoExceptions();
     }
 
+    // A collider comes back with the shapes of its last enable: Jitter must have forgotten their old contacts and tree
+    // entries, or each return would leave contacts behind (and, on the static post, hold the crates where they were).
+    [Fact]
+    public void CollidersSwitchedOffAndOnInAPileLeaveNoContactsBehindAndAllocateNothing()
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var post = Box(w, "post", new Vector3(0, 1f, 0), new Vector3(0.4f, 2f, 0.4f));
+        var crates = new List<BoxCollider>();
+        for (var i = 0; i < 4; i++)
+        {
+            var go = w.Create("crate" + i);
+            go.Transform.Position = new Vector3(i % 2 == 0 ? -0.45f : 0.45f, 0.25f + 0.5f * (i / 2), 0);
+            go.AddComponent<Rigidbody>();
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f);
+            crates.Add(box);
+        }
+        var physics = w.Runtime.Physics;
+        w.Step(100);
+        var contacts = physics.JitterContactCount;
+        Assert.InRange(contacts, 5, 40);
+
+        void Toggle(int round)
+        {
+            var c = crates[round % crates.Count];
+            c.Enabled = false;
+            post.Enabled = false;
+            w.Step();
+            c.Enabled = true;
+            post.Enabled = true;
+            w.Step(30);
+        }
+
+        for (var i = 0; i < 8; i++)
+            Toggle(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 8; i < 24; i++)
+            Toggle(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Step(100);
+        Assert.InRange(physics.JitterContactCount, contacts - 4, contacts + 4);
+        Assert.Equal(0, allocated);
+        foreach (var c in crates)
+            Assert.InRange(c.Transform.Position.Y, 0.2f, 0.8f);
+        w.AssertNoExceptions();
+    }
+
+    // Jitter grows its tables, pools and each body's sets on use; reserved ahead (as the game does at start-up), a
+    // first pile of new bodies lands and heaps up without its steps allocating, and the reserve leaves nothing behind.
+    [Fact]
+    public void AfterAReserveAFreshPileLandsWithoutItsStepsAllocating()
+    {
+        var w = NewWorld();
+        var physics = w.Runtime.Physics;
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        w.Step();
+        var bodies = physics.JitterBodyCount;
+        physics.Reserve(128);
+        Assert.Equal(bodies, physics.JitterBodyCount);
+        Assert.Equal(0, physics.JitterConstraintCount);
+
+        var pile = new List<Rigidbody>();
+        for (var i = 0; i < 36; i++)
+        {
+            var go = w.Create("crate" + i);
+            go.Transform.Position = new Vector3(i % 4 * 0.48f + i / 16 * 0.2f, 0.3f + i / 16 * 0.6f, i / 4 % 4 * 0.48f);
+            pile.Add(go.AddComponent<Rigidbody>());
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        }
+        // The frame that made them attaches their shapes; from the next one on, only the step runs.
+        w.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(physics.JitterContactCount > 48, $"the crates heap up ({physics.JitterContactCount} contacts)");
+        Assert.Equal(0, allocated);
+        foreach (var body in pile)
+            Assert.InRange(body.Transform.Position.Y, 0.2f, 1.6f);
+        w.AssertNoExceptions();
+    }
+
     [Fact]
     public void AnAnimatedBoneThatTouchesNothingTurnsDynamicWhereItsTransformIsMovingAsItMoved()
     {
