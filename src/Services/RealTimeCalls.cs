@@ -8,33 +8,38 @@ namespace Palmstorm.Services;
 /// </summary>
 internal sealed class RealTimeCalls(Log log)
 {
-    private readonly List<Entry> pending = [];
-    private readonly List<Entry> due = [];
+    // Arrays rather than lists: a list's code over the entry is in no precompiled image, and compiling its Add
+    // took the frame of the first level end.
+    private Entry[] pending = new Entry[8];
+    private int pendingCount;
+    private Entry[] due = new Entry[8];
+    private int dueCount;
 
-    public int Count => pending.Count;
+    public int Count => pendingCount;
 
-    public void Schedule(float delay, Action callback) => pending.Add(new Entry(delay, callback, null, 0));
+    public void Schedule(float delay, Action callback) => Add(ref pending, ref pendingCount, new Entry(delay, callback, null, 0));
 
-    public void Schedule(float delay, Action<int> callback, int value) => pending.Add(new Entry(delay, null, callback, value));
+    public void Schedule(float delay, Action<int> callback, int value) => Add(ref pending, ref pendingCount, new Entry(delay, null, callback, value));
 
     public void Update(float unscaledDelta)
     {
-        if (pending.Count == 0)
+        if (pendingCount == 0)
             return;
         var kept = 0;
-        for (var i = 0; i < pending.Count; i++)
+        for (var i = 0; i < pendingCount; i++)
         {
             var e = pending[i];
             e.Remaining -= unscaledDelta;
             // A little slack so 30 frames of 1/60 s make exactly half a second.
             if (e.Remaining <= 1e-5)
-                due.Add(e);
+                Add(ref due, ref dueCount, e);
             else
                 pending[kept++] = e;
         }
-        pending.RemoveRange(kept, pending.Count - kept);
+        Array.Clear(pending, kept, pendingCount - kept);
+        pendingCount = kept;
         // Calls scheduled by these callbacks land in pending and wait for the next update.
-        for (var i = 0; i < due.Count; i++)
+        for (var i = 0; i < dueCount; i++)
         {
             var e = due[i];
             try
@@ -49,7 +54,19 @@ internal sealed class RealTimeCalls(Log log)
                 log.Exception(ex, "services callback");
             }
         }
-        due.Clear();
+        Array.Clear(due, 0, dueCount);
+        dueCount = 0;
+    }
+
+    private static void Add(ref Entry[] entries, ref int count, Entry entry)
+    {
+        if (count == entries.Length)
+        {
+            var grown = new Entry[entries.Length * 2];
+            Array.Copy(entries, grown, count);
+            entries = grown;
+        }
+        entries[count++] = entry;
     }
 
     private struct Entry(double remaining, Action? action, Action<int>? withValue, int value)

@@ -117,10 +117,14 @@ internal static class GenericCodeWarmUp
 
     // The runtime library's image already holds its own instantiations over its own types, all but the generic
     // vector math its optimised code picks by the processor; compiling the rest again only cost memory (about 10 MB).
+    // A generic method of another image over the library's types is in no image: the compiler's helpers for a
+    // collection expression's inline array of tuples were compiled at the level end's first statistics event.
     private static bool WantsCompiling(MethodBase method)
     {
         var type = method.DeclaringType!;
         if (type.Namespace == "System.Runtime.Intrinsics" && type.Name == "VectorMath")
+            return true;
+        if (method.IsGenericMethod && type.Assembly != typeof(object).Assembly)
             return true;
         return (type.IsGenericType && AnyOutsideLibrary(type.GetGenericArguments()))
             || (method.IsGenericMethod && AnyOutsideLibrary(method.GetGenericArguments()));

@@ -38,8 +38,10 @@ internal sealed class HandlerList
                 return;
             }
         }
-        var i = Array.BinarySearch(keys, 0, count, key);
-        if (i < 0 || items[i] != c)
+        // Our own search: the library's generic one over long is in no precompiled image, and compiling it
+        // (five methods) took the first frame that switched a component off 0.5-1 ms.
+        var i = LowerBound(key);
+        if (i >= count || keys[i] != key || items[i] != c)
             return;
         items[i] = null;
         holes++;

@@ -15,8 +15,12 @@ public sealed class Material
     public const string RimName = "_Rim";
     public const string EmissionName = "_Emission";
 
-    private readonly List<(string Name, Color Value)> colors = [];
-    private readonly List<(string Name, float Value)> floats = [];
+    // Arrays rather than lists: a list's code over these tuples is in no precompiled image, and compiling its
+    // indexer took the frame of the first enemy's defeat colour.
+    private (string Name, Color Value)[] colors = [];
+    private int colorCount;
+    private (string Name, float Value)[] floats = [];
+    private int floatCount;
     private Color color = Color.White;
     private Texture? mainTexture;
 
@@ -31,8 +35,12 @@ public sealed class Material
         Name = source.Name;
         Color = source.Color;
         MainTexture = source.MainTexture;
-        colors.AddRange(source.colors);
-        floats.AddRange(source.floats);
+        colorCount = source.colorCount;
+        colors = new (string, Color)[colorCount];
+        Array.Copy(source.colors, colors, colorCount);
+        floatCount = source.floatCount;
+        floats = new (string, float)[floatCount];
+        Array.Copy(source.floats, floats, floatCount);
     }
 
     public string Name { get; set; }
@@ -79,9 +87,17 @@ public sealed class Material
         Version++;
         var i = IndexOfColor(name);
         if (i >= 0)
+        {
             colors[i] = (name, value);
-        else
-            colors.Add((name, value));
+            return;
+        }
+        if (colorCount == colors.Length)
+        {
+            var grown = new (string, Color)[Math.Max(4, colorCount * 2)];
+            Array.Copy(colors, grown, colorCount);
+            colors = grown;
+        }
+        colors[colorCount++] = (name, value);
     }
 
     /// <summary>The named colour, or the main colour when the material has no such colour.</summary>
@@ -105,9 +121,17 @@ public sealed class Material
         Version++;
         var i = IndexOfFloat(name);
         if (i >= 0)
+        {
             floats[i] = (name, value);
-        else
-            floats.Add((name, value));
+            return;
+        }
+        if (floatCount == floats.Length)
+        {
+            var grown = new (string, float)[Math.Max(4, floatCount * 2)];
+            Array.Copy(floats, grown, floatCount);
+            floats = grown;
+        }
+        floats[floatCount++] = (name, value);
     }
 
     /// <summary>The named float, or <paramref name="fallback"/> when absent.</summary>
@@ -121,7 +145,7 @@ public sealed class Material
 
     private int IndexOfColor(string name)
     {
-        for (var i = 0; i < colors.Count; i++)
+        for (var i = 0; i < colorCount; i++)
         {
             if (string.Equals(colors[i].Name, name, StringComparison.Ordinal))
                 return i;
@@ -131,7 +155,7 @@ public sealed class Material
 
     private int IndexOfFloat(string name)
     {
-        for (var i = 0; i < floats.Count; i++)
+        for (var i = 0; i < floatCount; i++)
         {
             if (string.Equals(floats[i].Name, name, StringComparison.Ordinal))
                 return i;

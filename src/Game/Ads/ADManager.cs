@@ -213,6 +213,8 @@ public sealed class ADManager : Singleton<ADManager>
     {
         if (!PersistentInstance.Claim(ref _persistent, this))
             return;
+        // Kept across levels: found once in the small start-up scene rather than in Level1's win.
+        FindInstanceNow();
         var publisher = GameServices.Publisher;
         if (publisher == null)
             return;

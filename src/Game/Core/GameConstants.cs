@@ -78,7 +78,12 @@ public sealed class GameConstants : Singleton<GameConstants>
             Runtime.Physics.IgnoreLayerCollision(LayerEnemyReach, layer, layer != LayerPlayer);
     }
 
-    protected override void Start() => AnimatorHashes.CacheHashes();
+    protected override void Start()
+    {
+        AnimatorHashes.CacheHashes();
+        // Its random helpers are first asked for in a fight.
+        FindInstanceNow();
+    }
 
     /// <summary>World up times a random whole number in [100, 300).</summary>
     public Vector3 RndUpVelocity() => Vector3.UnitY * Runtime.Random.Range(100, 300);

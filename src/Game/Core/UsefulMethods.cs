@@ -47,6 +47,9 @@ public sealed class UsefulMethods : Singleton<UsefulMethods>, IPrewarmed
 
     private readonly Stack<SunRecovery> freeSunRecoveries = new();
 
+    // Its first delayed call comes a moment into the level.
+    protected override void Start() => FindInstanceNow();
+
     // Power resets start recoveries while earlier ones still run: a few are made with the level.
     public void Prewarm()
     {

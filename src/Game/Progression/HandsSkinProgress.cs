@@ -26,6 +26,10 @@ public sealed class HandsSkinProgress : Singleton<HandsSkinProgress>
         subscribed = Observer.Instance;
         if (subscribed != null)
             subscribed.OnWinLevel += UpdateNextHandsSkinProgress;
+        // The win's question, asked once with the level: the first time it met the progress data's lookups and
+        // the store's keys cost 0.6 ms of the winning frame.
+        var next = NextHandsSkinToUnlockToShop();
+        _ = IsHandsSkinUnlockedToShop(next) || NextHandsSkinProgress() >= LevelsCountToGet(next);
     }
 
     protected override void OnDestroy()
