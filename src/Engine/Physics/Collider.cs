@@ -103,9 +103,10 @@ public abstract class Collider : Component, IPrewarmed
 
     internal bool HasShape => keptShape != null;
 
-    // The inner shape is made with the object, so a pooled shot's first spawn only places it. The placed one waits
-    // for the enable: the pair order of Jitter's contacts follows the placed shapes' ages.
-    void IPrewarmed.Prewarm() => PrepareShapes(placed: false);
+    // Made with the object, so a pooled shot's first spawn takes its shapes as they are. An active object's placed
+    // shape waits for the enable that comes right after: the pair order of Jitter's contacts follows the placed
+    // shapes' ages.
+    void IPrewarmed.Prewarm() => PrepareShapes(placed: !GameObject.ActiveInHierarchy);
 
     /// <summary>Makes the shapes the next step will attach, ahead of it (see <see cref="PhysicsWorld.PrepareShapes"/>);
     /// the placed one only when asked, since the pair order of Jitter's contacts follows the placed shapes' ages.</summary>

@@ -211,8 +211,9 @@ public class SleepAndReuseTests
         w.AssertNoExceptions();
     }
 
-    // A pool makes its shots inactive: each gets its Jitter body then, so its first spawn in a fight makes none, and
-    // the body waits still and without gravity until that spawn, which lets it fall and land as any new body does.
+    // A pool makes its shots inactive: each gets its Jitter body and shapes then, so its first spawn in a fight
+    // makes neither, and the body waits still and without gravity until that spawn, then falls and lands as any new
+    // body does.
     [Fact]
     public void ABodyMadeInactiveGetsItsJitterBodyThenAndFallsOnlyOnceEnabled()
     {
@@ -226,16 +227,24 @@ public class SleepAndReuseTests
         w.Step();
         var bodies = physics.JitterBodyCount;
 
+        var first = w.Runtime.Instantiate(template, staging.Transform);
         var copy = w.Runtime.Instantiate(template, staging.Transform);
-        Assert.Equal(bodies + 1, physics.JitterBodyCount);
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
         w.Step(30);
+        // The first spawn of the run, which fills the world's own lists; the second is the one a fight sees.
+        first.Transform.SetParent(null);
+        first.Transform.Position = new Vector3(3f, 3f, 0);
+        first.SetActive(true);
+        w.Step(2);
         copy.Transform.SetParent(null);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         copy.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3f, copy.Transform.Position.Y, 4);
         w.Step();
         Assert.InRange(copy.Transform.Position.Y, 2.9f, 3f);
         w.Step(100);
-        Assert.Equal(bodies + 1, physics.JitterBodyCount);
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
         Assert.InRange(copy.Transform.Position.Y, 0.22f, 0.28f);
         w.AssertNoExceptions();
     }
