@@ -182,6 +182,9 @@ public sealed class Rigidbody : Component, IPrewarmed
 
     protected internal sealed override void OnEnable() => Runtime.Physics.Register(this);
 
+    // A pooled shot never spawned still has the Jitter body made with it, in a world that outlives the scene.
+    internal override void DestroyedUnawoken() => Runtime.Physics.Destroy(this);
+
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 
     protected internal sealed override void OnDestroy() => Runtime.Physics.Destroy(this);

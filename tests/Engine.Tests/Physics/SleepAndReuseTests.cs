@@ -246,6 +246,13 @@ public class SleepAndReuseTests
         w.Step(100);
         Assert.Equal(bodies + 2, physics.JitterBodyCount);
         Assert.InRange(copy.Transform.Position.Y, 0.22f, 0.28f);
+
+        // One never spawned leaves the world with its object, though it never woke.
+        var unused = w.Runtime.Instantiate(template, staging.Transform);
+        Assert.Equal(bodies + 3, physics.JitterBodyCount);
+        w.Runtime.Destroy(unused);
+        w.Step();
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
         w.AssertNoExceptions();
     }
 
