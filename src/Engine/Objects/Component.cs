@@ -100,6 +100,14 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Destroyed without ever having woken, so no <see cref="OnDestroy"/> comes: what it made when its object was made
+    /// (<see cref="IPrewarmed"/>) and that outlives it elsewhere is given back here.
+    /// </summary>
+    internal virtual void DestroyedUnawoken()
+    {
+    }
+
     protected internal virtual void OnDestroy()
     {
     }

@@ -362,6 +362,8 @@ internal sealed class Lifecycle
         runtime.Routines.StopAll(c);
         if (c.awoken)
             Call(c, Handler.OnDestroy);
+        else
+            c.DestroyedUnawoken();
         c.GameObject.Components.Remove(c);
         runtime.HierarchyVersion++;
     }
@@ -414,6 +416,8 @@ internal sealed class Lifecycle
             runtime.Routines.StopAll(c);
             if (c.awoken)
                 Call(c, Handler.OnDestroy);
+            else
+                c.DestroyedUnawoken();
         }
         go.SetActiveInHierarchy(false);
         go.MarkDead();

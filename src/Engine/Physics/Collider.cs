@@ -11,7 +11,7 @@ namespace Palmstorm.Engine.Physics;
 /// decides what it collides with. Scale is taken from the transform's lossy scale when the collider registers
 /// (re-enable it after rescaling); spheres and capsules use the largest relevant axis.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPrewarmed
 {
     private bool isTrigger;
     private Vector3 center;
@@ -102,6 +102,11 @@ public abstract class Collider : Component
     }
 
     internal bool HasShape => keptShape != null;
+
+    // Made with the object, so a pooled shot's first spawn takes its shapes as they are. An active object's placed
+    // shape waits for the enable that comes right after: the pair order of Jitter's contacts follows the placed
+    // shapes' ages.
+    void IPrewarmed.Prewarm() => PrepareShapes(placed: !GameObject.ActiveInHierarchy);
 
     /// <summary>Makes the shapes the next step will attach, ahead of it (see <see cref="PhysicsWorld.PrepareShapes"/>);
     /// the placed one only when asked, since the pair order of Jitter's contacts follows the placed shapes' ages.</summary>

@@ -253,14 +253,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            jb = world.CreateRigidBody();
-            jb.DeactivationThreshold = (angular: SleepAngularSpeed, linear: SleepLinearSpeed);
-            jb.DeactivationTime = SleepTime;
-            JitterInternals.Reserve(jb, BodyContactRoom, BodyPartnerRoom);
-            JitterInternals.ReserveIsland(jb, IslandRoom);
-            jb.Position = t.Position.ToJ();
-            jb.Orientation = t.Rotation.ToJ();
-            pb = new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
+            pb = NewBody(rb);
+            jb = pb.Body;
         }
         rb.body = pb;
         bodies.Add(pb);
@@ -278,6 +272,32 @@ public sealed partial class PhysicsWorld
         }
         scratchColliders.Clear();
         jointsStale = true;
+    }
+
+    /// <summary>
+    /// The Jitter body of a body whose object is made inactive (a pooled shot), made now and kept as a disabled body's
+    /// is, so its first enable in a fight takes it as it is.
+    /// </summary>
+    internal void MakeAhead(Rigidbody rb)
+    {
+        if (rb.body != null || rb.retired != null)
+            return;
+        var pb = NewBody(rb);
+        pb.Body.AffectedByGravity = false;
+        rb.retired = pb;
+    }
+
+    private PhysicsBody NewBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var jb = world.CreateRigidBody();
+        jb.DeactivationThreshold = (angular: SleepAngularSpeed, linear: SleepLinearSpeed);
+        jb.DeactivationTime = SleepTime;
+        JitterInternals.Reserve(jb, BodyContactRoom, BodyPartnerRoom);
+        JitterInternals.ReserveIsland(jb, IslandRoom);
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        return new PhysicsBody(this, jb, t, rb) { SyncedVersion = t.Version };
     }
 
     internal void Unregister(Rigidbody rb)

@@ -10,7 +10,7 @@ namespace Palmstorm.Engine.Physics;
 /// its transform, also when a parent moves it, and pushes dynamic bodies on the way. Every setting may be set
 /// before the body exists; it is applied when the body registers. A deactivated body comes back at rest.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPrewarmed
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -173,7 +173,17 @@ public sealed class Rigidbody : Component
 
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
+    // Only for an object made inactive: an active one registers right after, in the order the step depends on.
+    void IPrewarmed.Prewarm()
+    {
+        if (!GameObject.ActiveInHierarchy)
+            Runtime.Physics.MakeAhead(this);
+    }
+
     protected internal sealed override void OnEnable() => Runtime.Physics.Register(this);
+
+    // A pooled shot never spawned still has the Jitter body made with it, in a world that outlives the scene.
+    internal override void DestroyedUnawoken() => Runtime.Physics.Destroy(this);
 
     protected internal sealed override void OnDisable() => Runtime.Physics.Unregister(this);
 

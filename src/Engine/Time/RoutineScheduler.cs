@@ -22,7 +22,7 @@ public sealed class RoutineScheduler
     private readonly Dictionary<Component, int> countByOwner = new(256, ReferenceEqualityComparer.Instance);
     private readonly Stack<RoutineRecord> pool = new(PooledRecords);
     // One pool of delayed calls per state type, so a call with a state allocates nothing once its pool has one.
-    private readonly Dictionary<Type, object> callPools = [];
+    private readonly Dictionary<Type, object> callPools = new(64);
     private int nextId;
     private int finishedInList;
 
@@ -82,6 +82,24 @@ public sealed class RoutineScheduler
     public RoutineHandle CallNextFrame<TState>(Component owner, Action<TState> callback, TState state) =>
         Call(owner, RoutineWaitKind.NextFrame, 0f, callback, state);
 
+    /// <summary>
+    /// Makes the pool of delayed calls with this state type now, with room for <paramref name="room"/> calls given
+    /// back at once, rather than at the type's first call, which may come in the middle of a fight.
+    /// </summary>
+    public void PrepareCalls<TState>(int room = PooledCallsRoom) => CallsOf<TState>(room);
+
+    private Stack<RoutineCallOf<TState>> CallsOf<TState>(int room)
+    {
+        if (callPools.TryGetValue(typeof(TState), out var found))
+            return (Stack<RoutineCallOf<TState>>)found;
+        // Filled at once, so calls of this type that overlap in a fight find one ready.
+        var fresh = new Stack<RoutineCallOf<TState>>(Math.Max(room, PooledCallsFilled));
+        for (var i = 0; i < PooledCallsFilled; i++)
+            fresh.Push(new RoutineCallOf<TState>(fresh));
+        callPools.Add(typeof(TState), fresh);
+        return fresh;
+    }
+
     private RoutineHandle Call<TState>(Component owner, RoutineWaitKind wait, float seconds, Action<TState> callback, TState state)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -92,16 +110,7 @@ public sealed class RoutineScheduler
         }
         if (!CanStart(owner))
             return RoutineHandle.None;
-        if (!callPools.TryGetValue(typeof(TState), out var found))
-        {
-            // Filled at once, so calls of this type that overlap in a fight find one ready.
-            var fresh = new Stack<RoutineCallOf<TState>>(PooledCallsRoom);
-            for (var i = 0; i < PooledCallsFilled; i++)
-                fresh.Push(new RoutineCallOf<TState>(fresh));
-            found = fresh;
-            callPools.Add(typeof(TState), found);
-        }
-        var calls = (Stack<RoutineCallOf<TState>>)found;
+        var calls = CallsOf<TState>(PooledCallsRoom);
         var call = calls.Count > 0 ? calls.Pop() : new RoutineCallOf<TState>(calls);
         call.Set(callback, state);
         var r = Add(owner);

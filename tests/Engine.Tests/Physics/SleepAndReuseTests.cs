@@ -211,6 +211,51 @@ public class SleepAndReuseTests
         w.AssertNoExceptions();
     }
 
+    // A pool makes its shots inactive: each gets its Jitter body and shapes then, so its first spawn in a fight
+    // makes neither, and the body waits still and without gravity until that spawn, then falls and lands as any new
+    // body does.
+    [Fact]
+    public void ABodyMadeInactiveGetsItsJitterBodyThenAndFallsOnlyOnceEnabled()
+    {
+        var w = NewWorld();
+        Box(w, "ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var template = Ball(w, "shot", new Vector3(0, 3f, 0), 0.25f).GameObject;
+        template.SetActive(false);
+        var staging = w.Create("staging");
+        staging.SetActive(false);
+        var physics = w.Runtime.Physics;
+        w.Step();
+        var bodies = physics.JitterBodyCount;
+
+        var first = w.Runtime.Instantiate(template, staging.Transform);
+        var copy = w.Runtime.Instantiate(template, staging.Transform);
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
+        w.Step(30);
+        // The first spawn of the run, which fills the world's own lists; the second is the one a fight sees.
+        first.Transform.SetParent(null);
+        first.Transform.Position = new Vector3(3f, 3f, 0);
+        first.SetActive(true);
+        w.Step(2);
+        copy.Transform.SetParent(null);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copy.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3f, copy.Transform.Position.Y, 4);
+        w.Step();
+        Assert.InRange(copy.Transform.Position.Y, 2.9f, 3f);
+        w.Step(100);
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
+        Assert.InRange(copy.Transform.Position.Y, 0.22f, 0.28f);
+
+        // One never spawned leaves the world with its object, though it never woke.
+        var unused = w.Runtime.Instantiate(template, staging.Transform);
+        Assert.Equal(bodies + 3, physics.JitterBodyCount);
+        w.Runtime.Destroy(unused);
+        w.Step();
+        Assert.Equal(bodies + 2, physics.JitterBodyCount);
+        w.AssertNoExceptions();
+    }
+
     // A collider comes back with the shapes of its last enable: Jitter must have forgotten their old contacts and tree
     // entries, or each return would leave contacts behind (and, on the static post, hold the crates where they were).
     [Fact]
