@@ -554,11 +554,7 @@ public sealed partial class PhysicsWorld
                 MatchTransform(own!);
                 if (connected != null)
                     MatchTransform(connected);
-                if (j.filteredPair is { } old)
-                {
-                    filter.RemoveJointedPair(old.Item1, old.Item2);
-                    j.filteredPair = null;
-                }
+                ForgetJointedPair(j);
                 j.Build(world, own!, connected);
                 if (!j.EnableCollision && connected != null)
                 {
@@ -584,21 +580,21 @@ public sealed partial class PhysicsWorld
     {
         if (!j.built || j.suspended)
             return;
-        if (j.filteredPair is { } p)
-        {
-            filter.RemoveJointedPair(p.Item1, p.Item2);
-            j.filteredPair = null;
-        }
+        ForgetJointedPair(j);
         j.SetSuspended(true);
+    }
+
+    private void ForgetJointedPair(Joint j)
+    {
+        if (j.filteredPair is not { } p)
+            return;
+        filter.RemoveJointedPair(p.Item1, p.Item2);
+        j.filteredPair = null;
     }
 
     private void TearJoint(Joint j)
     {
-        if (j.filteredPair is { } p)
-        {
-            filter.RemoveJointedPair(p.Item1, p.Item2);
-            j.filteredPair = null;
-        }
+        ForgetJointedPair(j);
         j.Tear();
     }
 

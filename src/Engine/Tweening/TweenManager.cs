@@ -100,11 +100,7 @@ public sealed class TweenManager
 
     private TweenHandle MovePooled(Transform transform, Vector3 to, float duration, bool local)
     {
-        var tween = moves.Count > 0 ? moves.Pop() : null;
-        if (tween == null)
-            tween = new PositionTween(this, transform, to, duration, local);
-        else
-            tween.Reuse(transform, to, duration, local);
+        var tween = TakeMove(transform, to, duration, local);
         tween.pooled = true;
         Add(tween, transform);
         return new TweenHandle(tween);
@@ -138,11 +134,7 @@ public sealed class TweenManager
     /// <summary><see cref="Scale(Transform, Vector3, float)"/>, pooled; with an ease of its own and in real time when asked.</summary>
     public TweenHandle ScalePooled(Transform transform, Vector3 to, float duration, Ease? ease = null, bool realtime = false)
     {
-        var tween = scales.Count > 0 ? scales.Pop() : null;
-        if (tween == null)
-            tween = new ScaleTween(this, transform, to, duration);
-        else
-            tween.Reuse(transform, to, duration);
+        var tween = TakeScale(transform, to, duration);
         tween.pooled = true;
         if (ease is { } e)
             tween.SetEase(e);
@@ -154,11 +146,7 @@ public sealed class TweenManager
     /// <summary>A scale for a sequence to place: from the pool when the sequence is pooled. Not played by the manager.</summary>
     internal Tween ScaleMember(Transform transform, Vector3 to, float duration, bool pooled)
     {
-        var tween = pooled && scales.Count > 0 ? scales.Pop() : null;
-        if (tween == null)
-            tween = new ScaleTween(this, transform, to, duration);
-        else
-            tween.Reuse(transform, to, duration);
+        var tween = pooled ? TakeScale(transform, to, duration) : new ScaleTween(this, transform, to, duration);
         tween.pooled = pooled;
         return Bind(tween, transform);
     }
@@ -166,11 +154,7 @@ public sealed class TweenManager
     /// <summary>A local move for a sequence to place, as <see cref="ScaleMember"/>.</summary>
     internal Tween LocalMoveMember(Transform transform, Vector3 to, float duration, bool pooled)
     {
-        var tween = pooled && moves.Count > 0 ? moves.Pop() : null;
-        if (tween == null)
-            tween = new PositionTween(this, transform, to, duration, local: true);
-        else
-            tween.Reuse(transform, to, duration, local: true);
+        var tween = pooled ? TakeMove(transform, to, duration, local: true) : new PositionTween(this, transform, to, duration, local: true);
         tween.pooled = pooled;
         return Bind(tween, transform);
     }
@@ -185,6 +169,22 @@ public sealed class TweenManager
             tween.Reuse(target, to, duration);
         tween.pooled = pooled;
         return Bind(tween, target);
+    }
+
+    private ScaleTween TakeScale(Transform transform, Vector3 to, float duration)
+    {
+        if (!scales.TryPop(out var tween))
+            return new ScaleTween(this, transform, to, duration);
+        tween.Reuse(transform, to, duration);
+        return tween;
+    }
+
+    private PositionTween TakeMove(Transform transform, Vector3 to, float duration, bool local)
+    {
+        if (!moves.TryPop(out var tween))
+            return new PositionTween(this, transform, to, duration, local);
+        tween.Reuse(transform, to, duration, local);
+        return tween;
     }
 
     internal void Recycle(Tween tween)
