@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Palmstorm.Engine.Physics;
 
@@ -21,9 +22,9 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 lossyScale)
-    {
-        var s = Vector3.Abs(size * lossyScale);
-        return new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
-    }
+    internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new BoxShape(ScaledSize(lossyScale));
+
+    internal override void Resize(RigidBodyShape made, Vector3 lossyScale) => ((BoxShape)made).Size = ScaledSize(lossyScale);
+
+    private JVector ScaledSize(Vector3 lossyScale) => Vector3.Max(Vector3.Abs(size * lossyScale), new Vector3(1e-4f)).ToJ();
 }

@@ -51,9 +51,31 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale)
     {
-        var axis = direction is >= 0 and <= 2 ? direction : 1;
+        var (rad, length) = Scaled(lossyScale);
+        RigidBodyShape capsule = new CapsuleShape(rad, length);
+        // Jitter's capsule lies along Y; turn it onto the chosen axis.
+        return Axis switch
+        {
+            0 => new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationZ(MathF.PI / 2f)),
+            2 => new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationX(MathF.PI / 2f)),
+            _ => capsule,
+        };
+    }
+
+    internal override void Resize(RigidBodyShape made, Vector3 lossyScale)
+    {
+        var capsule = (CapsuleShape)(made is TransformedShape turned ? turned.OriginalShape : made);
+        var (rad, length) = Scaled(lossyScale);
+        capsule.Radius = rad;
+        capsule.Length = length;
+    }
+
+    private int Axis => direction is >= 0 and <= 2 ? direction : 1;
+
+    private (float Radius, float Length) Scaled(Vector3 lossyScale)
+    {
         float along, r;
-        switch (axis)
+        switch (Axis)
         {
             case 0:
                 along = MathF.Abs(lossyScale.X);
@@ -69,13 +91,6 @@ public sealed class CapsuleCollider : Collider
                 break;
         }
         var rad = MathF.Max(MathF.Abs(radius) * r, 1e-4f);
-        var length = MathF.Max(MathF.Abs(height) * along - 2f * rad, 1e-4f);
-        RigidBodyShape capsule = new CapsuleShape(rad, length);
-        // Jitter's capsule lies along Y; turn it onto the chosen axis.
-        if (axis == 0)
-            return new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationZ(MathF.PI / 2f));
-        if (axis == 2)
-            return new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationX(MathF.PI / 2f));
-        return capsule;
+        return (rad, MathF.Max(MathF.Abs(height) * along - 2f * rad, 1e-4f));
     }
 }

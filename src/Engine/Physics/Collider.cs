@@ -27,8 +27,9 @@ public abstract class Collider : Component, IPrewarmed
     internal PhysicsBody? keptHolder;
 
     // The shapes of the last enable, for the next one: a ragdoll's bones turn their colliders on at every fall. The
-    // scaled inner shape is kept while the settings and the scale stay; the placed one while its inner shape does
-    // (Jitter forgets a shape's contacts and tree entry when it leaves a body, so it comes back as new).
+    // scaled inner shape is kept while the settings stay, and resized when only the scale changed; the placed one
+    // while its inner shape is the same (Jitter forgets a shape's contacts and tree entry when it leaves a body, so
+    // it comes back as new).
     private RigidBodyShape? keptShape;
     private Vector3 keptScale;
     private ColliderShape? keptPlaced;
@@ -73,12 +74,22 @@ public abstract class Collider : Component, IPrewarmed
     /// <summary>The shape in the collider's own frame, scaled, centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 lossyScale);
 
-    /// <summary><see cref="CreateShape"/>, or the one made last when neither the settings nor the scale changed.</summary>
+    /// <summary>Gives a shape this collider made the size <see cref="CreateShape"/> would give it now.</summary>
+    internal abstract void Resize(RigidBodyShape made, Vector3 lossyScale);
+
+    /// <summary>The shape made last, resized when the scale changed (a figure swallowed, inflated or grown in), or a
+    /// new one after a setting changed. Only while the collider is out of its body: Jitter keeps an attached shape's
+    /// bounds and the body's mass.</summary>
     internal RigidBodyShape ShapeFor(Vector3 lossyScale)
     {
-        if (keptShape == null || keptScale != lossyScale)
+        if (keptShape == null)
         {
             keptShape = CreateShape(lossyScale);
+            keptScale = lossyScale;
+        }
+        else if (keptScale != lossyScale)
+        {
+            Resize(keptShape, lossyScale);
             keptScale = lossyScale;
         }
         return keptShape;
@@ -112,6 +123,9 @@ public abstract class Collider : Component, IPrewarmed
     /// the placed one only when asked, since the pair order of Jitter's contacts follows the placed shapes' ages.</summary>
     internal void PrepareShapes(bool placed = true)
     {
+        // Rescaled while attached: the step's flush takes it out of its body first and resizes it then.
+        if (shape != null && keptShape != null)
+            return;
         var inner = ShapeFor(Transform.LossyScale);
         if (placed && (keptPlaced == null || keptPlaced.OriginalShape != inner))
             keptPlaced = new ColliderShape(this, inner, JVector.Zero, JMatrix.Identity);

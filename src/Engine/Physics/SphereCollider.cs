@@ -20,9 +20,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 lossyScale)
-    {
-        var s = MaxAbs(MaxAbs(lossyScale.X, lossyScale.Y), lossyScale.Z);
-        return new SphereShape(MathF.Max(MathF.Abs(radius) * s, 1e-4f));
-    }
+    internal override RigidBodyShape CreateShape(Vector3 lossyScale) => new SphereShape(ScaledRadius(lossyScale));
+
+    internal override void Resize(RigidBodyShape made, Vector3 lossyScale) => ((SphereShape)made).Radius = ScaledRadius(lossyScale);
+
+    private float ScaledRadius(Vector3 lossyScale) =>
+        MathF.Max(MathF.Abs(radius) * MaxAbs(MaxAbs(lossyScale.X, lossyScale.Y), lossyScale.Z), 1e-4f);
 }

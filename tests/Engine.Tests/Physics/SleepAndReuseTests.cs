@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Palmstorm.Engine.Physics;
 using static Palmstorm.Engine.Tests.Physics.PhysicsTestScene;
 
@@ -28,6 +29,56 @@ public class SleepAndReuseTests
         w.Step(120);
         Assert.InRange(ball.Transform.Position.Y, restingHeight - 0.03f, restingHeight + 0.03f);
         w.AssertNoExceptions();
+    }
+
+    public static TheoryData<string, float> ResizeCases => new()
+    {
+        { "box", 0.5f }, { "box", 2.5f }, { "sphere", 0.02f }, { "sphere", 1.7f },
+        { "capsule x", 0.6f }, { "capsule y", 3f }, { "capsule z", 0.05f },
+    };
+
+    // A collider rescaled while out of its body resizes the shape it kept rather than making one: the resized shape
+    // must be the one a fresh make would give, in its outline and its mass.
+    [Theory]
+    [MemberData(nameof(ResizeCases))]
+    public void AKeptShapeResizedToANewScaleIsTheShapeMadeAtThatScale(string kind, float factor)
+    {
+        var w = NewWorld();
+        var go = w.Create(kind);
+        Collider collider = kind switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        if (collider is BoxCollider box)
+            box.Size = new Vector3(0.4f, 1.2f, 0.7f);
+        if (collider is CapsuleCollider capsule)
+        {
+            capsule.Radius = 0.2f;
+            capsule.Height = 1.5f;
+            capsule.Direction = kind[^1] - 'x';
+        }
+        var from = new Vector3(1f, 1.3f, 0.8f);
+        var to = from * factor;
+        var resized = collider.CreateShape(from);
+        collider.Resize(resized, to);
+        var made = collider.CreateShape(to);
+
+        JVector[] directions = [JVector.UnitX, -JVector.UnitX, JVector.UnitY, -JVector.UnitY, JVector.UnitZ, -JVector.UnitZ,
+            JVector.Normalize(new JVector(1, 1, 1)), JVector.Normalize(new JVector(-1, 2, -0.5f))];
+        foreach (var d in directions)
+        {
+            resized.SupportMap(d, out var a);
+            made.SupportMap(d, out var b);
+            Assert.True((a - b).Length() < 1e-5f, $"{kind} at {factor}: support towards {d} is {a}, a fresh shape's {b}");
+        }
+        resized.CalculateMassInertia(out var inertiaA, out var comA, out var massA);
+        made.CalculateMassInertia(out var inertiaB, out var comB, out var massB);
+        Assert.Equal(massB, massA, massB * 1e-4f);
+        Assert.Equal(inertiaB.M11, inertiaA.M11, MathF.Abs(inertiaB.M11) * 1e-3f + 1e-9f);
+        Assert.Equal(inertiaB.M22, inertiaA.M22, MathF.Abs(inertiaB.M22) * 1e-3f + 1e-9f);
+        Assert.True((comA - comB).Length() < 1e-5f);
     }
 
     public static TheoryData<string> WakeCases => ["hit by a falling ball", "moved by code", "given a velocity", "pushed by a kinematic body"];
