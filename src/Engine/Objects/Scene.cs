@@ -81,4 +81,10 @@ public sealed class Scene
     }
 
     internal List<GameObject> Roots => roots;
+
+    // Room for the roots a level adds as it plays: every ragdoll leaves its figure for the scene root.
+    private const int RootRoom = 256;
+
+    /// <summary>Grows the roots now, once loaded, so objects moved to the root in a fight find room.</summary>
+    internal void ReserveRoots() => roots.EnsureCapacity(roots.Count + RootRoom);
 }

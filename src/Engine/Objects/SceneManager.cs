@@ -288,6 +288,7 @@ public sealed class SceneManager
         ForgetSearches();
         ActiveScene = scene;
         lifecycle.EndDeferred();
+        scene.ReserveRoots();
         // The load's garbage (the old scene, the files read) is collected now, inside the load, rather than by
         // a collection in the middle of the level's first seconds.
         if (CollectGarbageOnSwitch)

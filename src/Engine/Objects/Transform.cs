@@ -44,6 +44,9 @@ public class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for this many children, for an object that takes children in the middle of a fight.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public Vector3 LocalPosition
     {
         get => localPosition;

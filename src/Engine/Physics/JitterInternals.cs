@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 
@@ -35,4 +37,25 @@ internal static class JitterInternals
         if (body.Island is { } island)
             Bodies(island).EnsureCapacity(bodies);
     }
+
+    /// <summary>
+    /// Room in the world's bag of contacts broken in a step and its list of island ranges, which a pile bigger than
+    /// the run's last grows inside the step. Their element types are Jitter's own, so they are reached by reflection,
+    /// once, at start-up; a Jitter without them throws a <see cref="MissingMemberException"/>.
+    /// </summary>
+    public static void ReserveWorld(World world, int brokenContacts, int islands)
+    {
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var broken = Field(world, "brokenArbiters", Any);
+        var ensure = broken.GetType().GetMethod("EnsureCapacity", Any, [typeof(int)])
+            ?? throw new MissingMethodException(broken.GetType().Name, "EnsureCapacity");
+        ensure.Invoke(broken, [brokenContacts]);
+        var ranges = Field(world, "islandRanges", Any);
+        var capacity = ranges.GetType().GetProperty("Capacity") ?? throw new MissingMemberException(ranges.GetType().Name, "Capacity");
+        if ((int)capacity.GetValue(ranges)! < islands)
+            capacity.SetValue(ranges, islands);
+    }
+
+    private static object Field(World world, string name, BindingFlags flags) =>
+        typeof(World).GetField(name, flags)?.GetValue(world) ?? throw new MissingFieldException(nameof(World), name);
 }

@@ -19,6 +19,15 @@ public sealed partial class PhysicsWorld
     public void Reserve(int boxes = 256)
     {
         Flush();
+        try
+        {
+            JitterInternals.ReserveWorld(world, brokenContacts: 4 * boxes, islands: 2 * boxes);
+        }
+        catch (MissingMemberException e)
+        {
+            // Only room is lost: the fights allocate a little more.
+            runtime.Log.Warning($"physics: cannot size Jitter's own lists ahead ({e.Message})");
+        }
         var side = Math.Max(1, (int)MathF.Sqrt(boxes / 4f));
         var pile = new List<RigidBody>(boxes + 1);
         var ground = world.CreateRigidBody();

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> bodies = new(256);
     private readonly List<PhysicsBody> statics = new(256);
     private readonly List<PhysicsBody> writeOrder = new(256);
-    private readonly List<PhysicsBody> fallen = new(16);
+    private readonly List<PhysicsBody> fallen = new(64);
     private readonly List<Collider> triggers = new(64);
     private readonly List<Collider> pending = new(64);
     private readonly List<PhysicsBody> massStale = new(64);

@@ -9,9 +9,10 @@ namespace Palmstorm.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly GameRuntime runtime;
-    private readonly List<MeshRenderer> renderers = [];
-    private readonly List<Camera> cameras = [];
-    private readonly List<Light> lights = [];
+    // Sized for the busiest level, so what a fight switches on finds room.
+    private readonly List<MeshRenderer> renderers = new(2048);
+    private readonly List<Camera> cameras = new(8);
+    private readonly List<Light> lights = new(64);
     private readonly RenderSettings fallbackSettings = new();
 
     internal RenderWorld(GameRuntime runtime)

@@ -83,18 +83,18 @@ public sealed class RoutineScheduler
         Call(owner, RoutineWaitKind.NextFrame, 0f, callback, state);
 
     /// <summary>
-    /// Makes the pool of delayed calls with this state type now, with room for <paramref name="room"/> calls given
-    /// back at once, rather than at the type's first call, which may come in the middle of a fight.
+    /// Makes the pool of delayed calls with this state type now, holding <paramref name="room"/> calls, rather than at
+    /// the type's first call, which may come in the middle of a fight.
     /// </summary>
-    public void PrepareCalls<TState>(int room = PooledCallsRoom) => CallsOf<TState>(room);
+    public void PrepareCalls<TState>(int room = PooledCallsRoom) => CallsOf<TState>(room, room);
 
-    private Stack<RoutineCallOf<TState>> CallsOf<TState>(int room)
+    private Stack<RoutineCallOf<TState>> CallsOf<TState>(int room, int filled = PooledCallsFilled)
     {
         if (callPools.TryGetValue(typeof(TState), out var found))
             return (Stack<RoutineCallOf<TState>>)found;
         // Filled at once, so calls of this type that overlap in a fight find one ready.
-        var fresh = new Stack<RoutineCallOf<TState>>(Math.Max(room, PooledCallsFilled));
-        for (var i = 0; i < PooledCallsFilled; i++)
+        var fresh = new Stack<RoutineCallOf<TState>>(Math.Max(room, filled));
+        for (var i = 0; i < filled; i++)
             fresh.Push(new RoutineCallOf<TState>(fresh));
         callPools.Add(typeof(TState), fresh);
         return fresh;

@@ -24,7 +24,23 @@ public sealed class TweenManager
     // Room in each pool, so tweens going back after a busy fight never grow it.
     private const int PoolRoom = 64;
 
-    internal TweenManager(GameRuntime runtime) => this.runtime = runtime;
+    // Made with the manager, so the first busy fight of a run takes its tweens from the pools too (a black hole
+    // shrinks everything it swallows at once, the praise pops overlap).
+    private const int PoolFilled = 32;
+
+    internal TweenManager(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        for (var i = 0; i < PoolFilled; i++)
+        {
+            Recycle(new ScaleTween(this, null!, Vector3.Zero, 0f));
+            Recycle(new PositionTween(this, null!, Vector3.Zero, 0f, local: false));
+            Recycle(new RotationTween(this, null!, Quaternion.Identity, 0f, local: false));
+            Recycle(new AlphaTween(this, null!, 0f, 0f));
+            Recycle(new JumpTween(this, null!, Vector3.Zero, 0f, 1, 0f));
+            Recycle(new Sequence(this));
+        }
+    }
 
     /// <summary>The ease a new tween gets; the game sets it once at start-up.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -157,6 +173,14 @@ public sealed class TweenManager
         var tween = pooled ? TakeMove(transform, to, duration, local: true) : new PositionTween(this, transform, to, duration, local: true);
         tween.pooled = pooled;
         return Bind(tween, transform);
+    }
+
+    /// <summary><see cref="Fade"/>, pooled.</summary>
+    public TweenHandle FadePooled(IAlphaTweenTarget target, float to, float duration)
+    {
+        var tween = FadeMember(target, to, duration, pooled: true);
+        tweens.Add(tween);
+        return new TweenHandle(tween);
     }
 
     /// <summary>A fade for a sequence to place, as <see cref="ScaleMember"/>.</summary>

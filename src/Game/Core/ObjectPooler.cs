@@ -24,9 +24,6 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     [ContentIgnore] public Dictionary<string, List<string>> groupTagToHisPoolTagsDictionary = [];
 
-    // Room for the returns of a busy fight, so giving them back never grows it.
-    private readonly Stack<ReturnRoutine> freeReturns = new(128);
-    private readonly Dictionary<float, WaitForSeconds> delayWaits = [];
     private readonly List<ParticleSystem> prewarmParticles = [];
     private readonly List<TrailRenderer> prewarmTrails = [];
 
@@ -69,12 +66,16 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         }
         if (staging != null)
             Runtime.Destroy(staging.GameObject);
-        // Returns for the shots and bursts of the fight ahead, made with the pools.
-        for (var i = 0; i < PrefilledReturns; i++)
-            freeReturns.Push(ReturnRoutine.Make(freeReturns));
+        // Returns for the shots and bursts of a busy fight, made with the pools.
+        Runtime.Routines.PrepareCalls<DelayedReturn>(ReturnsRoom);
     }
 
-    private const int PrefilledReturns = 48;
+    private const int ReturnsRoom = 128;
+
+    // What a delayed return needs, passed to a pooled call: no closure, no wait object per delay.
+    private readonly record struct DelayedReturn(ObjectPooler Pooler, GameObject Obj, string PoolTag);
+
+    private static readonly Action<DelayedReturn> ReturnNow = static r => r.Pooler.ReturnObject(r.Obj, r.PoolTag);
 
     public GameObject? SpawnObject(string poolTag)
     {
@@ -98,7 +99,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             instance.SetActive(true);
         }
         if (pool.autoReturn)
-            StartRoutine(ReturnRoutine.Take(this, instance, poolTag, pool.AutoReturnWait));
+            Runtime.Routines.CallAfter(this, pool.autoReturnDelay, ReturnNow, new DelayedReturn(this, instance, poolTag));
         return instance;
     }
 
@@ -198,15 +199,7 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
     /// <summary>Returns the object after <paramref name="delay"/> seconds of game time.</summary>
     public void DelayedReturnObject(GameObject obj, string poolTag, float delay) =>
-        StartRoutine(ReturnRoutine.Take(this, obj, poolTag, DelayWait(delay)));
-
-    // The callers return after a few fixed delays: one wait object for each.
-    private WaitForSeconds DelayWait(float delay)
-    {
-        if (!delayWaits.TryGetValue(delay, out var wait))
-            delayWaits.Add(delay, wait = new WaitForSeconds(delay));
-        return wait;
-    }
+        Runtime.Routines.CallAfter(this, delay, ReturnNow, new DelayedReturn(this, obj, poolTag));
 
     /// <summary>Adds a pool after start-up (a prefab that brings its own template); false when its tag is taken.</summary>
     public bool AddPool(Pool pool)
@@ -302,58 +295,5 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
                 return candidate;
         }
         return null;
-    }
-
-    /// <summary>
-    /// The delayed return as a reusable routine: shots spawn every frame, and a compiler-made iterator would be
-    /// garbage each time. One stopped early (its scene unloading) is simply never reused.
-    /// </summary>
-    private sealed class ReturnRoutine : IEnumerator
-    {
-        private readonly Stack<ReturnRoutine> free;
-        private ObjectPooler? pooler;
-        private GameObject? obj;
-        private string poolTag = string.Empty;
-        private WaitForSeconds? wait;
-        private bool waited;
-
-        private ReturnRoutine(Stack<ReturnRoutine> free) => this.free = free;
-
-        public static ReturnRoutine Make(Stack<ReturnRoutine> free) => new(free);
-
-        public object? Current => wait;
-
-        public static ReturnRoutine Take(ObjectPooler pooler, GameObject obj, string poolTag, WaitForSeconds wait)
-        {
-            var free = pooler.freeReturns;
-            var routine = free.Count > 0 ? free.Pop() : new ReturnRoutine(free);
-            routine.pooler = pooler;
-            routine.obj = obj;
-            routine.poolTag = poolTag;
-            routine.wait = wait;
-            routine.waited = false;
-            return routine;
-        }
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                return true;
-            }
-            var p = pooler!;
-            var o = obj;
-            var tag = poolTag;
-            pooler = null;
-            obj = null;
-            wait = null;
-            p.ReturnObject(o, tag);
-            // Back on the free list only after the return, so a spawn made by the return cannot take it early.
-            free.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -27,10 +27,4 @@ public sealed class Pool : DataAsset
 
     /// <summary>The holder the instances are created under; made with the first instance.</summary>
     [ContentIgnore] public Transform? parent;
-
-    private WaitForSeconds? autoReturnWait;
-
-    /// <summary>The wait of the automatic return, made once per delay value.</summary>
-    internal WaitForSeconds AutoReturnWait =>
-        autoReturnWait != null && autoReturnWait.Seconds == autoReturnDelay ? autoReturnWait : autoReturnWait = new WaitForSeconds(autoReturnDelay);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Objects;
 using Palmstorm.Engine.Time;
@@ -30,8 +31,31 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
     public Transform? gunPlace;
     public Gun[] guns = [];
 
+    // Appended to at every switch, with room, so a switch makes no new text; the text is made when it is read, by
+    // the level end's statistics. Locked: levels of tests run side by side.
+    private static readonly StringBuilder UsedGunsText = new(256);
+    private static readonly Lock UsedGunsLock = new();
+
     /// <summary>The powers used in the current level, as comma-separated numbers, for statistics.</summary>
-    public static string useGuns = string.Empty;
+    public static string useGuns
+    {
+        get
+        {
+            lock (UsedGunsLock)
+                return UsedGunsText.ToString();
+        }
+        set
+        {
+            lock (UsedGunsLock)
+                UsedGunsText.Clear().Append(value);
+        }
+    }
+
+    private static void AppendUsedGun(GunType gun)
+    {
+        lock (UsedGunsLock)
+            UsedGunsText.Append(',').Append((int)gun);
+    }
 
     [ContentIgnore] private Gun? currentGun = null;
 
@@ -77,6 +101,8 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
             if (!gunsDictionary.TryAdd(gun.GunType, gun))
                 Log.Error($"GunsHolder on '{Name}': two guns are {gun.GunType}; the first is kept");
             gun.ChangeControls(gunsFollowMouse);
+            // Room for the hands and the gun's hand effects, which a switch puts under the gun in the middle of a level.
+            gun.Transform.EnsureChildCapacity(gun.Transform.ChildCount + 1 + (gun.GetComponent<HandsEffectsHolder>()?.EffectCount ?? 0));
         }
 
         if (handsHolder == null || !handsHolder.IsAlive)
@@ -263,7 +289,7 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
         gun.GameObject.SetActive(true);
         gun.Transform.TweenLocalMovePooled(RestPosition(), SwitchTime);
         PutHandsOn(gun);
-        useGuns += "," + ((int)gunType).ToString(CultureInfo.InvariantCulture);
+        AppendUsedGun(gunType);
         if (Observer.Instance is { IsGameLaunched: true })
             Sounds()?.game_switchSound();
     }

@@ -10,6 +10,9 @@ public sealed class HandsEffectsHolder : Component
     public Material? powerMaterial;
     public Transform[] effects = [];
 
+    /// <summary>How many effects the gun lends the hands.</summary>
+    public int EffectCount => effects.Length;
+
     /// <summary>
     /// Tints the hands' parts and hangs the effects on the hands' places, matched by index. A part without a
     /// texture takes the power material itself; a textured part keeps its texture and takes only the colour.

@@ -43,13 +43,28 @@ public sealed class PlayerHealth : Component
     {
         maxHealth = GameConstants.PlayerHealth();
         currentHealth = maxHealth;
+        // The hit's log lines for every whole health below the full one, made at the start: hits come all level.
+        var whole = (int)MathF.Max(0f, MathF.Min(maxHealth, MaxLoggedHealth));
+        if (damageLines.Length != whole)
+        {
+            damageLines = new string[whole];
+            for (var i = 0; i < whole; i++)
+                damageLines[i] = DamageLine(i);
+        }
     }
+
+    private const float MaxLoggedHealth = 64f;
+
+    private string[] damageLines = [];
+
+    private static string DamageLine(float health) => "TakeDamage ========== " + health.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>One hit: costs exactly one point.</summary>
     public void TakeDamage()
     {
         currentHealth = MathF.Floor(currentHealth - 1f);
-        Log.Error("TakeDamage ========== " + currentHealth.ToString(CultureInfo.InvariantCulture));
+        var line = currentHealth >= 0f && currentHealth < damageLines.Length ? damageLines[(int)currentHealth] : DamageLine(currentHealth);
+        Log.Error(line);
         recoveryTimer = 0f;
         var observer = Hub;
         observer?.OnPlayerDamaged(DamageFraction());

@@ -72,14 +72,14 @@ public sealed class TutorialHand_DragSliderToSwitchGun : TutorialHint
             if (buttonHighlight != null)
             {
                 buttonHighlight.Color = TransparentGreen;
-                Runtime.Tweens.Tint(buttonHighlight, Color.Green, movePeriod * 0.5f);
+                Runtime.Tweens.FadePooled(buttonHighlight, 1f, movePeriod * 0.5f);
             }
             if (hand != null)
                 hand.Color = Color.White;
             if (handContainer != null && start != null && end != null)
             {
                 handContainer.Position = start.Position;
-                handContainer.TweenMove(end.Position, movePeriod * 0.5f);
+                handContainer.TweenMovePooled(end.Position, movePeriod * 0.5f);
             }
             yield return half;
             if (hand != null)

@@ -7,8 +7,8 @@ public sealed class HapticsStandIn(EventsLog events) : IHapticsService
 {
     private static readonly string[] TypeNames = [nameof(HapticTypes.Success), nameof(HapticTypes.Failure), nameof(HapticTypes.LightImpact)];
 
-    // Each type's attributes, made once: a hit plays a haptic, and the log keeps them as they are.
-    private static readonly KeyValuePair<string, string>[][] TypeAttributes = AttributesOf(TypeNames);
+    // Each type's attributes, made with the service: a hit plays a haptic, and the log keeps them as they are.
+    private readonly KeyValuePair<string, string>[][] typeAttributes = AttributesOf(TypeNames);
 
     /// <summary>Raised on the main thread for every haptic played.</summary>
     public event Action<HapticTypes>? Played;
@@ -23,7 +23,7 @@ public sealed class HapticsStandIn(EventsLog events) : IHapticsService
         PlayCount++;
         LastPlayed = type;
         if (index >= 0 && index < TypeNames.Length)
-            events.AppendShared(ServiceNames.Haptics, "play", TypeAttributes[index]);
+            events.AppendShared(ServiceNames.Haptics, "play", typeAttributes[index]);
         else
             events.Append(ServiceNames.Haptics, "play", ("type", type.ToString()));
         Played?.Invoke(type);

@@ -73,6 +73,29 @@ public class PooledTweenTests
         }
     }
 
+    // The same for a fade: a tutorial's highlight fades in over and over while it is shown.
+    [Fact]
+    public void APooledFadePlaysExactlyAsANewFade()
+    {
+        var w = new TestWorld(frameLength: Frame);
+        w.Runtime.Tweens.DefaultEase = Ease.OutQuad;
+        for (var round = 0; round < 3; round++)
+        {
+            var held = w.Create("held").AddComponent<Palmstorm.Engine.UI.CanvasGroup>();
+            var pooled = w.Create("pooled").AddComponent<Palmstorm.Engine.UI.CanvasGroup>();
+            held.Alpha = pooled.Alpha = 0.2f;
+            w.Runtime.Tweens.Fade(held, 0.9f, 0.5f);
+            w.Runtime.Tweens.FadePooled(pooled, 0.9f, 0.5f);
+            for (var f = 0; f < 10; f++)
+            {
+                w.Step();
+                Assert.Equal(held.Alpha, pooled.Alpha);
+            }
+            Assert.Equal(0.9f, pooled.Alpha);
+            Assert.Equal(0, w.Runtime.Tweens.ActiveCount);
+        }
+    }
+
     // Local and world moves (and turns) share one pool: a tween that served one space serves the other as a new
     // one would.
     [Theory]

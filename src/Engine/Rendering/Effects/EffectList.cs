@@ -5,7 +5,8 @@ namespace Palmstorm.Engine.Rendering.Effects;
 internal sealed class EffectList<T>
     where T : class
 {
-    private readonly List<T?> items = [];
+    // Room for a crowded fight's effects of one kind, so the first big one does not grow the list.
+    private readonly List<T?> items = new(256);
     private readonly Func<T, int> getSlot;
     private readonly Action<T, int> setSlot;
     private bool walking;

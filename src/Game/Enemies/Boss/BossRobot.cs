@@ -44,6 +44,8 @@ public sealed class BossRobot : Enemy, IBossRobot
     [ContentIgnore] private float damageTimer;
     [ContentIgnore] private List<RoboLaser>? activeLasers;
     [ContentIgnore] private readonly List<Transform> freePlaces = new(AllLasersCount);
+    // The list the greeting fills, made with the robot: the greeting comes in the middle of the level.
+    [ContentIgnore] private readonly List<RoboLaser> lasersInUse = new(AllLasersCount);
 
     private static readonly Action<BossRobot> AttackLater = static robot => robot.StartAttack();
     private static readonly Action<BossRobot> RaiseDefeated = static robot => robot.OnDefeated?.Invoke();
@@ -70,7 +72,11 @@ public sealed class BossRobot : Enemy, IBossRobot
     protected override void Awake()
     {
         if (animator != null && animator.Controller == null)
+        {
             animator.Controller = RobotClips.CreateController();
+            // Compiled now rather than at its first frame, when the player arrives in the middle of the level.
+            animator.Prewarm();
+        }
     }
 
     protected override void Start()
@@ -141,7 +147,8 @@ public sealed class BossRobot : Enemy, IBossRobot
         var count = Math.Clamp(wanted, 0, Math.Min(freePlaces.Count, allLasers.Length));
         if (count != wanted)
             Log.Warning($"{this}: level {level} asks for {wanted} lasers, but the robot has {allLasers.Length} lasers and {freePlaces.Count} places; it uses {count}");
-        activeLasers = new List<RoboLaser>(count);
+        lasersInUse.Clear();
+        activeLasers = lasersInUse;
         if (count == 0)
             return;
 
