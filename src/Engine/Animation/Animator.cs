@@ -440,6 +440,10 @@ public sealed class Animator : Component, IPrewarmed
                 break;
             }
         }
+        // Sized with the set-up (an animator's prewarm), filled at the first evaluation.
+        pathTransforms = new Transform?[def.Paths.Length];
+        floatTargets = new IAnimatedFloatTarget?[def.FloatPath.Length];
+        rest = new Pose(def);
         bound = false;
         return true;
     }
@@ -447,15 +451,18 @@ public sealed class Animator : Component, IPrewarmed
     private void Bind()
     {
         var d = def!;
-        pathTransforms = new Transform?[d.Paths.Length];
+        if (pathTransforms.Length != d.Paths.Length)
+            pathTransforms = new Transform?[d.Paths.Length];
         for (var i = 0; i < d.Paths.Length; i++)
         {
             var path = d.Paths[i];
             pathTransforms[i] = path.Length == 0 ? Transform : Transform.Find(path);
         }
-        floatTargets = new IAnimatedFloatTarget?[d.FloatPath.Length];
+        if (floatTargets.Length != d.FloatPath.Length)
+            floatTargets = new IAnimatedFloatTarget?[d.FloatPath.Length];
         for (var i = 0; i < floatTargets.Length; i++)
         {
+            floatTargets[i] = null;
             var t = pathTransforms[d.FloatPath[i]];
             if (t == null)
                 continue;
@@ -471,7 +478,7 @@ public sealed class Animator : Component, IPrewarmed
             if (floatTargets[i] == null)
                 Log.Warning($"animator on '{Name}': nothing on '{d.Paths[d.FloatPath[i]]}' animates '{d.FloatPropertyName[i]}'");
         }
-        rest = new Pose(d);
+        rest ??= new Pose(d);
         for (var i = 0; i < d.PositionPath.Length; i++)
             rest.Position[i] = pathTransforms[d.PositionPath[i]]?.LocalPosition ?? Vector3.Zero;
         for (var i = 0; i < d.RotationPath.Length; i++)

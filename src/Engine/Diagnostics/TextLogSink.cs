@@ -11,7 +11,9 @@ public sealed class TextLogSink(TextWriter writer, LogFilter filter = LogFilter.
     {
         if (Filter == LogFilter.Alerts && !line.IsAlert)
             return;
-        Writer.WriteLine(line.Prefix + line.Message);
+        // Two writes into the writer's buffer rather than a joined copy of every line.
+        Writer.Write(line.Prefix);
+        Writer.WriteLine(line.Message);
         if (line.Type == LogType.Exception && line.StackTrace.Length > 0)
             Writer.WriteLine(line.StackTrace);
         Writer.Flush();

@@ -32,6 +32,7 @@ public sealed class PreferenceStore
     private Utf8JsonWriter? json;
     private bool keysChanged = true;
     private string? tempPath;
+    private byte[]? tempPathBytes;
     private PreferenceWriter? writer;
     private readonly Log log;
     private readonly HashSet<string> lazyKeys = new(StringComparer.Ordinal);
@@ -176,12 +177,17 @@ public sealed class PreferenceStore
             var save = ++saves;
             if (TraceSaves)
                 log.Info($"preference store: writing save {save} (sha256 {ContentHash(bytes)})");
-            // A bare handle and one positioned write: a stream would take a buffer of its own on every save.
-            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Without a flush of its own here, the disk flush follows on the sync thread; readers and a crash of this
+            // process see the whole new file or the old one either way, since the rename is atomic.
+            if (PosixFile.IsAvailable)
             {
+                PosixFile.WriteAll(tempPathBytes ??= PosixFile.PathBytes(temp), temp, bytes, flush: !SyncsInBackground);
+            }
+            else
+            {
+                // A bare handle and one positioned write: a stream would take a buffer of its own on every save.
+                using var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
                 RandomAccess.Write(handle, bytes, 0);
-                // Without a flush of its own here, the disk flush follows on the sync thread; readers and a
-                // crash of this process see the whole new file or the old one either way, since the rename is atomic.
                 if (!SyncsInBackground)
                     RandomAccess.FlushToDisk(handle);
             }

@@ -22,11 +22,11 @@ public sealed class TweenManager
     private readonly Stack<Sequence> sequences = new(PoolRoom);
 
     // Room in each pool, so tweens going back after a busy fight never grow it.
-    private const int PoolRoom = 64;
+    private const int PoolRoom = 128;
 
     // Made with the manager, so the first busy fight of a run takes its tweens from the pools too (a black hole
     // shrinks everything it swallows at once, the praise pops overlap).
-    private const int PoolFilled = 32;
+    private const int PoolFilled = 64;
 
     internal TweenManager(GameRuntime runtime)
     {

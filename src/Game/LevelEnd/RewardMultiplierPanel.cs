@@ -23,6 +23,16 @@ public sealed class RewardMultiplierPanel : Component
     // One credit per offer: a late second answer must not pay again.
     private bool credited;
 
+    // The offer's answers, made with the panel rather than at each win.
+    private readonly Action showAdNTryMultiplyReward;
+    private readonly Action getNormalReward;
+
+    public RewardMultiplierPanel()
+    {
+        showAdNTryMultiplyReward = ShowAdNTryMultiplyReward;
+        getNormalReward = GetNormalReward;
+    }
+
     public Text? AdditionalRewardText => additionalRewardText;
 
     /// <summary>Shows the offer; <paramref name="onRewardMultiplied"/> or <paramref name="onRewardDiscarded"/> runs after the coins are credited.</summary>
@@ -39,7 +49,7 @@ public sealed class RewardMultiplierPanel : Component
             return;
         }
         rewardedPanel.ShowPanel();
-        rewardedPanel.StartCount(ShowAdNTryMultiplyReward, GetNormalReward, Placement);
+        rewardedPanel.StartCount(showAdNTryMultiplyReward, getNormalReward, Placement);
     }
 
     /// <summary>The video button: asks for the doubling video.</summary>

@@ -283,7 +283,7 @@ public sealed class ChannelStandIn : IChannelService
         return text;
     }
 
-    private readonly Dictionary<int, string> numberTexts = [];
+    private readonly Dictionary<int, string> numberTexts = new(16);
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
