@@ -77,6 +77,13 @@ public sealed class BossRobot : Enemy, IBossRobot
             // Compiled now rather than at its first frame, when the player arrives in the middle of the level.
             animator.Prewarm();
         }
+        // What the greeting needs, made with the robot: the player arrives in the middle of the level.
+        laserExploded = StopAttackNGetDamage;
+        for (var i = 0; i < laserPlaces.Length; i++)
+        {
+            if (laserPlaces[i]?.Parent is { } mount)
+                mount.EnsureChildCapacity(mount.ChildCount + allLasers.Length);
+        }
     }
 
     protected override void Start()
