@@ -24,5 +24,5 @@ public class GOLineProgressBar : LineBar, ObjectProgressBar, IProgressBar
 
     protected override string MinAboveMaxText() => "Progress bar " + Name + " has its minimum above its maximum";
 
-    protected override string FinishText(string tail) => "Finish was triggered on " + Name + tail;
+    protected override string FinishText(bool atZero) => "Finish was triggered on " + Name + FinishTail(atZero);
 }

@@ -76,7 +76,7 @@ public abstract class LineBar : Component, IPrewarmed
         var progress = CurrentProgress();
         if (Decrease ? progress > 0f : progress < 1f)
             return;
-        Log.Info(FinishText(Decrease ? " with CurrentProgress() == 0" : " with CurrentProgress() == 1"));
+        Log.Info(FinishText(atZero: Decrease));
         ReportFinished();
         Finished = true;
     }
@@ -88,7 +88,11 @@ public abstract class LineBar : Component, IPrewarmed
 
     protected abstract string MinAboveMaxText();
 
-    protected abstract string FinishText(string tail);
+    /// <summary>The finish's log line, ending " with CurrentProgress() == 0" or "== 1".</summary>
+    protected abstract string FinishText(bool atZero);
+
+    /// <summary>The end of the finish's log line.</summary>
+    protected static string FinishTail(bool atZero) => atZero ? " with CurrentProgress() == 0" : " with CurrentProgress() == 1";
 
     /// <summary>(Re)starts the bar; a bar that starts full counts down from then on.</summary>
     protected void Begin(float minValue, float maxValue, float currentValue)

@@ -38,7 +38,11 @@ public abstract class SceneLineProgressBar<T> : LineBar, SceneProgressBar<T>, IP
 
     protected override string MinAboveMaxText() => typeof(T).Name + " has its minimum above its maximum";
 
-    protected override string FinishText(string tail) => "Finish was triggered in " + typeof(T).Name + tail;
+    // Made with the type: the level's bar finishes on the last enemy's defeat, in the middle of a frame of play.
+    private static readonly string FinishedAtZero = "Finish was triggered in " + typeof(T).Name + FinishTail(atZero: true);
+    private static readonly string FinishedAtFull = "Finish was triggered in " + typeof(T).Name + FinishTail(atZero: false);
+
+    protected override string FinishText(bool atZero) => atZero ? FinishedAtZero : FinishedAtFull;
 
     protected sealed override void OnEnable()
     {

@@ -182,7 +182,13 @@ public sealed class EventsLog : IDisposable
     }
 
     // Into the reused buffer and writer, the line then copied into a pooled array that the writer thread gives
-    // back: an entry allocates nothing.
+    // back: an entry allocates nothing. The log's own pool: the shared one keeps arrays per thread (these are rented
+    // here and given back on the writer's) and lets them go at every full collection, which each level switch makes.
+    private readonly ArrayPool<byte> lines = ArrayPool<byte>.Create(LongestPooledLine, LinesPerSize);
+
+    private const int LongestPooledLine = 64 * 1024;
+    private const int LinesPerSize = 256;
+
     private EventsLine Encode(DateTime when, string service, string name, ReadOnlySpan<(string Key, string Value)> tuples, ReadOnlySpan<KeyValuePair<string, string>> given)
     {
         buffer.ResetWrittenCount();
@@ -205,10 +211,10 @@ public sealed class EventsLog : IDisposable
         json.WriteEndObject();
         json.Flush();
         var length = buffer.WrittenCount + 1;
-        var line = ArrayPool<byte>.Shared.Rent(length);
+        var line = lines.Rent(length);
         buffer.WrittenSpan.CopyTo(line);
         line[length - 1] = (byte)'\n';
-        return new EventsLine(line, length, Pooled: true);
+        return new EventsLine(line, length, lines);
     }
 
     private void CheckWriter()

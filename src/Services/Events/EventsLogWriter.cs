@@ -30,7 +30,7 @@ internal sealed class EventsLogWriter : IDisposable
     public string? Failure => failure;
 
     /// <summary>Queues a whole array, kept by its caller, as one line.</summary>
-    public void Enqueue(byte[] line) => Enqueue(new EventsLine(line, line.Length, Pooled: false));
+    public void Enqueue(byte[] line) => Enqueue(new EventsLine(line, line.Length, Pool: null));
 
     /// <summary>Queues one line, whose pooled array this writer then gives back; after <see cref="Dispose"/> lines are dropped.</summary>
     public void Enqueue(EventsLine line)
