@@ -52,6 +52,7 @@ public sealed class Observer : Singleton<Observer>
     {
         OnStartGame += SetGameLaunched;
         levelManager = Runtime.FindObjectOfType<ILevelManager>();
+        _ = UiLevelText();
     }
 
     /// <summary>Raises <see cref="OnWinLevel"/> if the level is still running; at most once per level.</summary>
@@ -126,7 +127,20 @@ public sealed class Observer : Singleton<Observer>
         Runtime.FindObjectOfType<IPlayerProgress>()?.UpdateCurrentUILevel();
     }
 
-    private string UiLevelText() => Runtime.Preferences.GetCurrentUILevel().ToString(CultureInfo.InvariantCulture);
+    // The level's number as text, made when the level starts: the level end sends it twice in its frame.
+    private string UiLevelText()
+    {
+        var level = Runtime.Preferences.GetCurrentUILevel();
+        if (level != uiLevelTextOf || uiLevelText == null)
+        {
+            uiLevelText = level.ToString(CultureInfo.InvariantCulture);
+            uiLevelTextOf = level;
+        }
+        return uiLevelText;
+    }
+
+    private string? uiLevelText;
+    private int uiLevelTextOf;
 
     private void SetGameLaunched() => IsGameLaunched = true;
 

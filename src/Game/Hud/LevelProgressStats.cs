@@ -98,9 +98,45 @@ public sealed class LevelProgressStats : Component, ILevelProgressStats
         rewardForCurrentLevelText?.GameObject.SetActive(active);
     }
 
-    private static void Write(Text? text, int value)
+    private void Write(Text? text, int value)
     {
-        if (text != null)
-            text.Content = ILevelProgressStats.Figure(value);
+        if (text == null)
+            return;
+        text.Content = (uint)value < (uint)figures.Length && figures[value] is { } made ? made : ILevelProgressStats.Figure(value);
+    }
+
+    // The texts of the values the count-up passes, by value, made when the level starts: the win counts up in the
+    // middle of its frames. A value without one (the figures changed since) is written as it comes.
+    private string?[] figures = [];
+
+    // The largest figure whose count-up texts are made ahead.
+    private const int MaxPreparedFigure = 10_000;
+
+    public void PrepareFigures(int enemies, int reward)
+    {
+        var top = Math.Clamp(Math.Max(enemies, reward), 0, MaxPreparedFigure);
+        figures = new string?[top + 1];
+        figures[0] = ILevelProgressStats.Figure(0);
+        Prepare(Math.Clamp(enemies, 0, top));
+        Prepare(Math.Clamp(reward, 0, top));
+    }
+
+    // The steps CountUpStep takes, to the same floats.
+    private void Prepare(int total)
+    {
+        var timer = 0f;
+        var step = Time.FixedDeltaTime;
+        if (!(step > 0f))
+            return;
+        while (true)
+        {
+            timer += step;
+            var t = MathF.Min(timer / AnimationTime, 1f);
+            var value = (int)MathUtil.Lerp(0f, total, t);
+            if ((uint)value < (uint)figures.Length)
+                figures[value] ??= ILevelProgressStats.Figure(value);
+            if (t >= 1f)
+                return;
+        }
     }
 }

@@ -13,6 +13,9 @@ public interface ILevelProgressStats
 
     void HideStats();
 
+    /// <summary>Makes ahead, when the level starts, the texts the count-up to these figures will show.</summary>
+    void PrepareFigures(int enemies, int reward);
+
     /// <summary>"x" and the whole number, as both figures are written.</summary>
     static string Figure(int value) => "x" + value.ToString(CultureInfo.InvariantCulture);
 }

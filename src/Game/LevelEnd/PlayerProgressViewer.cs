@@ -62,6 +62,9 @@ public sealed class PlayerProgressViewer : Component
             subscribed.OnWinLevel += EnableProgressWindow;
         }
         levelProgressBar?.InitializeProgress(PlayerProgress.GetCurrentLevelEnemies().Length);
+        var reward = PlayerProgress.RewardForCurrentLevel();
+        _ = PlusReward(reward);
+        levelProgressStats?.PrepareFigures(PlayerProgress.GetCurrentLevelEnemies().Length, reward);
     }
 
     protected override void OnDestroy()
@@ -93,9 +96,23 @@ public sealed class PlayerProgressViewer : Component
             return;
         }
         if (multiplier.AdditionalRewardText != null)
-            multiplier.AdditionalRewardText.Content = "+" + rewardForCurrentLevel.ToString(CultureInfo.InvariantCulture);
+            multiplier.AdditionalRewardText.Content = PlusReward(rewardForCurrentLevel);
         multiplier.StartCount(onAcceptedMultiply, onDiscardedMultiply);
     }
+
+    // The offer's figure, made when the level starts for the reward it would pay then: the win shows it.
+    private string PlusReward(int reward)
+    {
+        if (plusReward == null || plusRewardOf != reward)
+        {
+            plusReward = "+" + reward.ToString(CultureInfo.InvariantCulture);
+            plusRewardOf = reward;
+        }
+        return plusReward;
+    }
+
+    private string? plusReward;
+    private int plusRewardOf;
 
     private void HideLevelBar() => levelProgressBar?.GameObject.SetActive(false);
 
