@@ -180,7 +180,7 @@ public sealed class EnemyFigure : Component
         foreach (var frost in frosts)
         {
             if (frost.renderers.Length == 0)
-                frost.renderers = bodyParts;
+                frost.TintParts(bodyParts);
         }
     }
 

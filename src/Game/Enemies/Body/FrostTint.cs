@@ -4,7 +4,7 @@ using Palmstorm.Engine.Rendering;
 namespace Palmstorm.Game.Enemies;
 
 /// <summary>While its object (the frost effect) is shown, the figure's parts wear the frozen material.</summary>
-public sealed class FrostTint : Component
+public sealed class FrostTint : Component, IPrewarmed
 {
     public Material? frozenMaterial;
     public MeshRenderer[] renderers = [];
@@ -12,12 +12,27 @@ public sealed class FrostTint : Component
     private Material?[] originals = [];
     private bool tinted;
 
+    // Room for the parts' own materials, made with the figure: the first frost comes in the middle of a fight.
+    public void Prewarm() => SizeOriginals();
+
+    /// <summary>The parts to tint, with that room made now.</summary>
+    public void TintParts(MeshRenderer[] parts)
+    {
+        renderers = parts;
+        SizeOriginals();
+    }
+
+    private void SizeOriginals()
+    {
+        if (originals.Length != renderers.Length)
+            originals = new Material?[renderers.Length];
+    }
+
     protected override void OnEnable()
     {
         if (frozenMaterial == null || tinted)
             return;
-        if (originals.Length != renderers.Length)
-            originals = new Material?[renderers.Length];
+        SizeOriginals();
         for (var i = 0; i < renderers.Length; i++)
         {
             originals[i] = renderers[i].SharedMaterial;
