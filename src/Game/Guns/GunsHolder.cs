@@ -61,6 +61,9 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
 
     private static readonly WaitForSeconds SwitchWait = new(SwitchTime);
 
+    // Enemies held at once at a power's ray end, beyond which its child list grows.
+    private const int HeldRoom = 32;
+
     private Gun? switchingFrom;
     private GunType switchingTo;
 
@@ -101,8 +104,10 @@ public sealed class GunsHolder : Component, IUsedGunsSource, ICarriedGuns, IGuns
             if (!gunsDictionary.TryAdd(gun.GunType, gun))
                 Log.Error($"GunsHolder on '{Name}': two guns are {gun.GunType}; the first is kept");
             gun.ChangeControls(gunsFollowMouse);
-            // Room for the hands and the gun's hand effects, which a switch puts under the gun in the middle of a level.
+            // Room for the hands and the gun's hand effects, which a switch puts under the gun in the middle of a level,
+            // and for the enemies a power holds at its ray's end.
             gun.Transform.EnsureChildCapacity(gun.Transform.ChildCount + 1 + (gun.GetComponent<HandsEffectsHolder>()?.EffectCount ?? 0));
+            gun.rayPlace?.EnsureChildCapacity(gun.rayPlace.ChildCount + HeldRoom);
         }
 
         if (handsHolder == null || !handsHolder.IsAlive)

@@ -11,8 +11,10 @@ namespace Palmstorm.Game.Guns.BlackHole;
 /// The black-hole orb: flies straight, pulls every free telekinesis object it touches into its centre, shrinks it
 /// and drops it a second later, and flies on; it vanishes <see cref="disableTime"/> seconds after the launch.
 /// </summary>
-public sealed class BlackHoleShot : Component
+public sealed class BlackHoleShot : Component, IPrewarmed
 {
+    private const int SwallowedRoom = 16;
+
     public float speed;
     public float disableTime;
     public Rigidbody? rigidbody;
@@ -71,4 +73,7 @@ public sealed class BlackHoleShot : Component
         if (rigidbody != null)
             rigidbody.Velocity = velocity;
     }
+
+    // Room for what the orb swallows, which it holds as children: made with the pooled orb, not at its first catch.
+    void IPrewarmed.Prewarm() => Transform.EnsureChildCapacity(Transform.ChildCount + SwallowedRoom);
 }
