@@ -26,10 +26,12 @@ public sealed class PreferenceStore
 
     // A sort by a comparer makes a delegate each time; this one is made once.
     private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
-    // The file is written from these, reused, so a save allocates nothing once they have grown to the store.
-    private readonly List<string> sortedKeys = [];
+    // The file is written from these, reused, so a save allocates nothing once they have grown to the store; the
+    // keys' list has room for as many as the values, since the first save of a run sorts them all.
+    private readonly List<string> sortedKeys = new(256);
     private readonly ArrayBufferWriter<byte> output = new(16 * 1024);
-    private Utf8JsonWriter? json;
+    // Made with the store: the first save may come in the middle of a fight.
+    private readonly Utf8JsonWriter json;
     private bool keysChanged = true;
     private string? tempPath;
     private byte[]? tempPathBytes;
@@ -48,6 +50,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string? folder, Log log)
     {
         this.log = log;
+        json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
         Folder = folder;
         if (folder == null)
             return;
@@ -384,10 +387,7 @@ public sealed class PreferenceStore
             keysChanged = false;
         }
         output.ResetWrittenCount();
-        if (json == null)
-            json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
-        else
-            json.Reset(output);
+        json.Reset(output);
         json.WriteStartObject();
         Span<byte> number = stackalloc byte[48];
         for (var i = 0; i < sortedKeys.Count; i++)
