@@ -20,6 +20,8 @@ internal sealed class Lifecycle
     private readonly List<Component> scratch = [];
     private readonly Stack<List<GameObject>> freeBatches = new();
     private readonly Stack<List<Component>> freeComponentLists = new();
+    // A ragdolled figure with its effects has more enabled components than a smaller list held, and grew it in a fight.
+    private const int DestroyedComponentsRoom = 256;
     private int deferDepth;
     private int sequence;
 
@@ -338,7 +340,7 @@ internal sealed class Lifecycle
         if (!go.IsAlive)
             return;
         // A list from a pool, since a handler run by the deactivation may destroy another object at once.
-        var toDisable = freeComponentLists.Count > 0 ? freeComponentLists.Pop() : new List<Component>(64);
+        var toDisable = freeComponentLists.Count > 0 ? freeComponentLists.Pop() : new List<Component>(DestroyedComponentsRoom);
         CollectEnabled(go, toDisable);
         for (var i = 0; i < toDisable.Count; i++)
             Deactivate(toDisable[i]);
