@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Palmstorm.Engine.Content;
 using Palmstorm.Engine.Time;
 
@@ -128,19 +127,9 @@ public sealed class Observer : Singleton<Observer>
     }
 
     // The level's number as text, made when the level starts: the level end sends it twice in its frame.
-    private string UiLevelText()
-    {
-        var level = Runtime.Preferences.GetCurrentUILevel();
-        if (level != uiLevelTextOf || uiLevelText == null)
-        {
-            uiLevelText = level.ToString(CultureInfo.InvariantCulture);
-            uiLevelTextOf = level;
-        }
-        return uiLevelText;
-    }
+    private string UiLevelText() => uiLevelText.For(Runtime.Preferences.GetCurrentUILevel());
 
-    private string? uiLevelText;
-    private int uiLevelTextOf;
+    private readonly NumberText uiLevelText = new(string.Empty);
 
     private void SetGameLaunched() => IsGameLaunched = true;
 

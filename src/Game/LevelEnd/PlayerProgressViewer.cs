@@ -63,7 +63,7 @@ public sealed class PlayerProgressViewer : Component
         }
         levelProgressBar?.InitializeProgress(PlayerProgress.GetCurrentLevelEnemies().Length);
         var reward = PlayerProgress.RewardForCurrentLevel();
-        _ = PlusReward(reward);
+        _ = plusReward.For(reward);
         levelProgressStats?.PrepareFigures(PlayerProgress.GetCurrentLevelEnemies().Length, reward);
     }
 
@@ -96,23 +96,12 @@ public sealed class PlayerProgressViewer : Component
             return;
         }
         if (multiplier.AdditionalRewardText != null)
-            multiplier.AdditionalRewardText.Content = PlusReward(rewardForCurrentLevel);
+            multiplier.AdditionalRewardText.Content = plusReward.For(rewardForCurrentLevel);
         multiplier.StartCount(onAcceptedMultiply, onDiscardedMultiply);
     }
 
     // The offer's figure, made when the level starts for the reward it would pay then: the win shows it.
-    private string PlusReward(int reward)
-    {
-        if (plusReward == null || plusRewardOf != reward)
-        {
-            plusReward = "+" + reward.ToString(CultureInfo.InvariantCulture);
-            plusRewardOf = reward;
-        }
-        return plusReward;
-    }
-
-    private string? plusReward;
-    private int plusRewardOf;
+    private readonly NumberText plusReward = new("+");
 
     private void HideLevelBar() => levelProgressBar?.GameObject.SetActive(false);
 
